@@ -1,0 +1,99 @@
+using System.Reflection;
+
+namespace Dohyo.Engine.Content;
+
+/// <summary>The component and asset classes that content may name, found in the run's assemblies.</summary>
+public sealed class TypeRegistry
+{
+    private readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Type>> byShortName = new(StringComparer.Ordinal);
+
+    public TypeRegistry(IEnumerable<Assembly> assemblies)
+    {
+        var all = new HashSet<Assembly>(assemblies) { typeof(Component).Assembly };
+        Assemblies = all.OrderBy(a => a.FullName, StringComparer.Ordinal).ToArray();
+        foreach (var assembly in Assemblies)
+        {
+            foreach (var type in SafeTypes(assembly))
+            {
+                if (type.IsAbstract || type.IsGenericTypeDefinition || !(typeof(Component).IsAssignableFrom(type) || typeof(Asset).IsAssignableFrom(type)))
+                {
+                    continue;
+                }
+
+                byFullName[type.FullName!.Replace('+', '.')] = type;
+                if (!byShortName.TryGetValue(type.Name, out var list))
+                {
+                    byShortName[type.Name] = list = new List<Type>();
+                }
+
+                list.Add(type);
+            }
+        }
+    }
+
+    public IReadOnlyList<Assembly> Assemblies { get; }
+
+    /// <summary>Finds a component or asset class by its full name, or by its short name when only one class has it.</summary>
+    public Type? Find(string name, Type baseType, out string? problem)
+    {
+        problem = null;
+        if (byFullName.TryGetValue(name, out var exact) && baseType.IsAssignableFrom(exact))
+        {
+            return exact;
+        }
+
+        if (byShortName.TryGetValue(name, out var candidates))
+        {
+            var matching = candidates.Where(baseType.IsAssignableFrom).ToList();
+            if (matching.Count == 1)
+            {
+                return matching[0];
+            }
+
+            if (matching.Count > 1)
+            {
+                problem = $"'{name}' is ambiguous: write one of {string.Join(", ", matching.Select(t => t.FullName))}";
+                return null;
+            }
+        }
+
+        var kind = baseType == typeof(Component) ? "component type" : $"{baseType.Name} type";
+        var known = byFullName.Where(p => baseType.IsAssignableFrom(p.Value)).SelectMany(p => new[] { p.Key, p.Value.Name });
+        var suggestion = Suggest.Closest(name, known);
+        problem = suggestion == null ? $"unknown {kind} '{name}'" : $"unknown {kind} '{name}' (did you mean '{suggestion}'?)";
+        return null;
+    }
+
+    /// <summary>Every static method of the run's assemblies marked with the attribute T.</summary>
+    public IEnumerable<(MethodInfo Method, T Attribute)> StaticMethodsWith<T>()
+        where T : Attribute
+    {
+        foreach (var assembly in Assemblies)
+        {
+            foreach (var type in SafeTypes(assembly))
+            {
+                foreach (var method in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var attribute = method.GetCustomAttribute<T>();
+                    if (attribute != null)
+                    {
+                        yield return (method, attribute);
+                    }
+                }
+            }
+        }
+    }
+
+    private static IEnumerable<Type> SafeTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal);
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.Where(t => t != null).Cast<Type>().OrderBy(t => t.FullName, StringComparer.Ordinal);
+        }
+    }
+}

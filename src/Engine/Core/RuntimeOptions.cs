@@ -1,0 +1,28 @@
+using System.Reflection;
+
+namespace Dohyo.Engine;
+
+/// <summary>How a run of the game is set up.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>The folder holding the content (build.json, scenes, templates, settings).</summary>
+    public required string ContentRoot { get; init; }
+
+    /// <summary>The folder for the saved state and the log file; null keeps the store in memory and writes no log file.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The assemblies whose components, assets and start-up operations the content may use.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; init; } = Array.Empty<Assembly>();
+
+    /// <summary>The scene to start in; null starts in the build's first scene.</summary>
+    public string? FirstScene { get; init; }
+
+    /// <summary>The platform that reads input and draws; null runs without either.</summary>
+    public IPlatform? Platform { get; init; }
+
+    /// <summary>Write the log to the console as well (the log file and captures always get it).</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Let exceptions thrown by components escape the frame instead of logging them (tests use this).</summary>
+    public bool RethrowExceptions { get; init; }
+}

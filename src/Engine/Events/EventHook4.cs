@@ -1,0 +1,44 @@
+namespace Dohyo.Engine;
+
+/// <summary>An event hook whose listeners take 4 argument(s).</summary>
+public class EventHook<T1, T2, T3, T4> : EventHookBase
+{
+    private static readonly Type[] Types = { typeof(T1), typeof(T2), typeof(T3), typeof(T4) };
+
+    public override Type[] ArgumentTypes => Types;
+
+    public void AddListener(Action<T1, T2, T3, T4> listener) => AddEntry(listener);
+
+    /// <summary>Removes the last added listener equal to this one; authored listeners cannot be removed.</summary>
+    public void RemoveListener(Action<T1, T2, T3, T4> listener) => RemoveEntry(listener);
+
+    /// <summary>Calls every listener in order.</summary>
+    public void Invoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
+    {
+        var current = entries;
+        for (var i = 0; i < current.Length; i++)
+        {
+            if (!Skip(current[i]))
+            {
+                ((Action<T1, T2, T3, T4>)current[i].Listener)(arg1, arg2, arg3, arg4);
+            }
+        }
+    }
+
+    private protected override Delegate BindAuthored(AuthoredListener listener)
+    {
+        if (listener.HasArgument)
+        {
+            var call = BindConstant(listener);
+            return new Action<T1, T2, T3, T4>((_, _, _, _) => call());
+        }
+
+        if (listener.Method.GetParameters().Length == 0 && Types.Length > 0)
+        {
+            var call = Bind<Action>(listener);
+            return new Action<T1, T2, T3, T4>((_, _, _, _) => call());
+        }
+
+        return Bind<Action<T1, T2, T3, T4>>(listener);
+    }
+}

@@ -1,0 +1,167 @@
+using Dohyo.Engine.Content;
+
+namespace Dohyo.Engine;
+
+/// <summary>The build's scenes by index and name, the active scene, and scene loading.</summary>
+/// <remarks>
+/// A load request is applied at the start of the next frame: the old scene's objects (not those kept
+/// across loads) are disabled and destroyed, the new scene's objects are created and enabled in hierarchy
+/// order, then <see cref="SceneLoaded"/> is raised. A scene with content errors is not loaded at all: the
+/// errors are logged and the current scene stays.
+/// </remarks>
+public sealed class SceneManagement
+{
+    private readonly Runtime runtime;
+    private readonly List<string> buildScenes;
+    private int? pendingLoad;
+
+    internal SceneManagement(Runtime runtime, List<string> buildScenes)
+    {
+        this.runtime = runtime;
+        this.buildScenes = buildScenes;
+        KeptScene = new Scene("KeptAcrossLoads", -1, isKeptScene: true) { IsLoaded = true };
+    }
+
+    /// <summary>Raised after a scene's objects were created, for the first scene too.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The scene of the current level, menu or splash.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>The scene that holds objects kept across loads.</summary>
+    public Scene KeptScene { get; }
+
+    /// <summary>The number of scenes in the build.</summary>
+    public int SceneCount => buildScenes.Count;
+
+    public string ActiveSceneName => ActiveScene?.Name ?? string.Empty;
+
+    public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
+
+    /// <summary>True while a load has been requested and not yet applied.</summary>
+    public bool IsLoadPending => pendingLoad.HasValue;
+
+    /// <summary>The name of the scene at a build index (its file name without the extension).</summary>
+    public string GetSceneName(int buildIndex) => AssetDatabase.ShortName(buildScenes[buildIndex]);
+
+    /// <summary>The build index of a scene by name, or -1.</summary>
+    public int GetBuildIndex(string sceneName)
+    {
+        for (var i = 0; i < buildScenes.Count; i++)
+        {
+            if (AssetDatabase.ShortName(buildScenes[i]) == sceneName || buildScenes[i] == sceneName)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Asks for the scene at this build index to replace the current one at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= buildScenes.Count)
+        {
+            runtime.Log.Error($"Scene {buildIndex} cannot be loaded: the build has {buildScenes.Count} scene(s).");
+            return;
+        }
+
+        pendingLoad = buildIndex;
+    }
+
+    public void LoadScene(string sceneName)
+    {
+        var index = GetBuildIndex(sceneName);
+        if (index < 0)
+        {
+            runtime.Log.Error($"Scene \"{sceneName}\" cannot be loaded: it is not in the build's scene list.");
+            return;
+        }
+
+        pendingLoad = index;
+    }
+
+    /// <summary>Reads the first scene and makes it active without calling any of its components (start-up).</summary>
+    internal void PlaceFirstScene(int buildIndex)
+    {
+        var roots = runtime.Assets.ReadScene(buildScenes[buildIndex]);
+        var scene = new Scene(GetSceneName(buildIndex), buildIndex) { IsLoaded = true };
+        foreach (var root in roots)
+        {
+            scene.AddRoot(root);
+            root.SetSceneRecursive(scene);
+        }
+
+        ActiveScene = scene;
+    }
+
+    /// <summary>Creates and enables the active scene's objects, then announces the scene.</summary>
+    internal void StartActiveScene()
+    {
+        var scene = ActiveScene!;
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (!root.IsDestroyed && root.Scene == scene)
+            {
+                runtime.Lifecycle.Activate(root);
+            }
+        }
+
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Applies a requested load (step 1 of a frame).</summary>
+    internal void ApplyPendingLoad()
+    {
+        if (pendingLoad is not { } index)
+        {
+            return;
+        }
+
+        pendingLoad = null;
+        List<SceneObject> roots;
+        try
+        {
+            roots = runtime.Assets.ReadScene(buildScenes[index]);
+        }
+        catch (ContentException e)
+        {
+            runtime.Log.Error($"Scene \"{GetSceneName(index)}\" was not loaded because its content has errors:");
+            foreach (var error in e.Errors)
+            {
+                runtime.Log.Error("  " + error);
+            }
+
+            return;
+        }
+
+        var old = ActiveScene;
+        if (old != null)
+        {
+            // Disable everything first, then destroy, so no destroyed call meets a half-enabled scene.
+            var oldRoots = old.Roots.ToArray();
+            old.IsLoaded = false;
+            foreach (var root in oldRoots)
+            {
+                runtime.Lifecycle.Deactivate(root);
+            }
+
+            foreach (var root in oldRoots)
+            {
+                runtime.Lifecycle.DestroyNow(root);
+            }
+        }
+
+        var scene = new Scene(GetSceneName(index), index);
+        foreach (var root in roots)
+        {
+            scene.AddRoot(root);
+            root.SetSceneRecursive(scene);
+        }
+
+        ActiveScene = scene;
+        scene.IsLoaded = true;
+        StartActiveScene();
+    }
+}

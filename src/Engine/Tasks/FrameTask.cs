@@ -1,0 +1,41 @@
+namespace Dohyo.Engine;
+
+/// <summary>
+/// A resumable routine running on a component. Yield a <see cref="Wait"/> to pause; yield another
+/// <see cref="FrameTask"/> to wait until it ends.
+/// </summary>
+public sealed class FrameTask : Wait
+{
+    internal readonly IEnumerator<Wait?> routine;
+    internal List<FrameTask>? waiters;
+    internal Wait? waitingOn;
+    internal double resumeAt;
+    internal int waitStamp;
+
+    internal FrameTask(Component owner, IEnumerator<Wait?> routine)
+    {
+        Owner = owner;
+        this.routine = routine;
+    }
+
+    /// <summary>The component the task runs on.</summary>
+    public Component Owner { get; }
+
+    /// <summary>True until the routine has finished or the task was stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>True when the task ended because it was stopped rather than by finishing.</summary>
+    public bool WasStopped { get; internal set; }
+
+    /// <summary>Stops the task; it never resumes again. Tasks waiting on it resume as if it had finished.</summary>
+    public void Stop()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        WasStopped = true;
+        Owner.SceneObject.Runtime?.Tasks.End(this);
+    }
+}

@@ -164,7 +164,7 @@ public sealed partial class Runtime : IDisposable
         for (var s = 0; s < steps; s++)
         {
             Time.BeginPhysicsStep();
-            RunList(Lifecycle.Physics, static c => c.OnPhysicsStep());
+            RunList(Lifecycle.Physics, static c => c.CallPhysicsStep());
             Tasks.RunPhysicsWaiters();
             foreach (var system in systems)
             {
@@ -178,14 +178,14 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.RunFirstFrames();
 
         // 5. Every-frame calls.
-        RunList(Lifecycle.EveryFrame, static c => c.OnEveryFrame());
+        RunList(Lifecycle.EveryFrame, static c => c.CallEveryFrame());
 
         // 6. Frame tasks and delayed calls that are due.
         Tasks.RunFrameWaiters();
         DelayedCalls.RunDue();
 
         // 7. After-updates calls, then the systems that follow them (the camera rig).
-        RunList(Lifecycle.AfterUpdates, static c => c.OnAfterUpdates());
+        RunList(Lifecycle.AfterUpdates, static c => c.CallAfterUpdates());
         foreach (var system in systems)
         {
             system.AfterUpdates(Time.DeltaTime);
@@ -233,7 +233,7 @@ public sealed partial class Runtime : IDisposable
                 {
                     try
                     {
-                        component.OnFocusChanged(hasFocus);
+                        component.CallFocusChanged(hasFocus);
                     }
                     catch (Exception e)
                     {

@@ -67,50 +67,71 @@ public abstract class Component
     // ---- lifecycle moments ----
 
     /// <summary>Called once, when the component comes to life in an active object.</summary>
-    protected internal virtual void OnCreated()
+    protected virtual void OnCreated()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
     /// <summary>Called once, before the component's first every-frame call.</summary>
-    protected internal virtual void OnFirstFrame()
+    protected virtual void OnFirstFrame()
     {
     }
 
-    protected internal virtual void OnEveryFrame()
+    protected virtual void OnEveryFrame()
     {
     }
 
     /// <summary>Called every fixed physics step (0.02 s of game time).</summary>
-    protected internal virtual void OnPhysicsStep()
+    protected virtual void OnPhysicsStep()
     {
     }
 
     /// <summary>Called every frame after all every-frame calls, frame tasks and delayed calls.</summary>
-    protected internal virtual void OnAfterUpdates()
+    protected virtual void OnAfterUpdates()
     {
     }
 
     /// <summary>Called when a collider of this object touches another collider.</summary>
-    protected internal virtual void OnContact(Contact contact)
+    protected virtual void OnContact(Contact contact)
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnDestroyed()
+    protected virtual void OnDestroyed()
     {
     }
 
     /// <summary>Called when the application gains (true) or loses (false) focus.</summary>
-    protected internal virtual void OnFocusChanged(bool hasFocus)
+    protected virtual void OnFocusChanged(bool hasFocus)
     {
     }
+
+    // The engine calls the moments through these, so that subclasses can keep them protected.
+    internal void CallCreated() => OnCreated();
+
+    internal void CallEnabled() => OnEnabled();
+
+    internal void CallFirstFrame() => OnFirstFrame();
+
+    internal void CallEveryFrame() => OnEveryFrame();
+
+    internal void CallPhysicsStep() => OnPhysicsStep();
+
+    internal void CallAfterUpdates() => OnAfterUpdates();
+
+    internal void CallContact(Contact contact) => OnContact(contact);
+
+    internal void CallDisabled() => OnDisabled();
+
+    internal void CallDestroyed() => OnDestroyed();
+
+    internal void CallFocusChanged(bool hasFocus) => OnFocusChanged(hasFocus);
 
     // ---- lookups ----
 

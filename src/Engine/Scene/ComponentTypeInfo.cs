@@ -11,11 +11,11 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         Type = type;
-        HasEveryFrame = Overrides(type, nameof(Component.OnEveryFrame));
-        HasPhysicsStep = Overrides(type, nameof(Component.OnPhysicsStep));
-        HasAfterUpdates = Overrides(type, nameof(Component.OnAfterUpdates));
-        HasFocusChanged = Overrides(type, nameof(Component.OnFocusChanged));
-        HasFirstFrame = Overrides(type, nameof(Component.OnFirstFrame));
+        HasEveryFrame = Overrides(type, "OnEveryFrame");
+        HasPhysicsStep = Overrides(type, "OnPhysicsStep");
+        HasAfterUpdates = Overrides(type, "OnAfterUpdates");
+        HasFocusChanged = Overrides(type, "OnFocusChanged");
+        HasFirstFrame = Overrides(type, "OnFirstFrame");
         AuthoredFields = AuthoredFieldInfo.For(type);
     }
 

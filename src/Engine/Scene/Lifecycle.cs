@@ -97,7 +97,7 @@ internal sealed class Lifecycle
         if (!component.IsCreated)
         {
             component.IsCreated = true;
-            runtime.Guard(component, static c => c.OnCreated());
+            runtime.Guard(component, static c => c.CallCreated());
         }
 
         if (component.Enabled && !component.IsEnabledCalled && !component.IsDestroyed && component.SceneObject.ActiveInHierarchy)
@@ -241,7 +241,7 @@ internal sealed class Lifecycle
                 }
 
                 component.HadFirstFrame = true;
-                runtime.Guard(component, static c => c.OnFirstFrame());
+                runtime.Guard(component, static c => c.CallFirstFrame());
                 if (component.IsEnabledCalled)
                 {
                     Register(component);
@@ -276,7 +276,7 @@ internal sealed class Lifecycle
             Focus.Add(component);
         }
 
-        runtime.Guard(component, static c => c.OnEnabled());
+        runtime.Guard(component, static c => c.CallEnabled());
     }
 
     private void Disable(Component component)
@@ -291,7 +291,7 @@ internal sealed class Lifecycle
         Physics.Remove(component);
         AfterUpdates.Remove(component);
         Focus.Remove(component);
-        runtime.Guard(component, static c => c.OnDisabled());
+        runtime.Guard(component, static c => c.CallDisabled());
     }
 
     private void Register(Component component)
@@ -331,7 +331,7 @@ internal sealed class Lifecycle
         // Only components that came to life hear about their end, as with every other moment.
         if (component.IsCreated)
         {
-            runtime.Guard(component, static c => c.OnDestroyed());
+            runtime.Guard(component, static c => c.CallDestroyed());
         }
 
         component.IsDestroyed = true;

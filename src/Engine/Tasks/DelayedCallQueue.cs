@@ -85,7 +85,7 @@ internal sealed class DelayedCallQueue
             return;
         }
 
-        var now = runtime.Time.TimeAsDouble;
+        var now = runtime.Time.TimeAsDouble + GameTime.DueTolerance;
         var frame = runtime.Time.FrameCount;
         foreach (var call in calls)
         {

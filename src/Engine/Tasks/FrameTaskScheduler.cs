@@ -110,7 +110,7 @@ internal sealed class FrameTaskScheduler
 
             var ready = task.waitStamp < frame && task.waitingOn switch
             {
-                WaitForSeconds => now >= task.resumeAt,
+                WaitForSeconds => now + GameTime.DueTolerance >= task.resumeAt,
                 WaitUntil until => runtime.Evaluate(until, task.Owner),
                 _ => true,
             };

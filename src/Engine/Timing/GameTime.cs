@@ -7,6 +7,12 @@ public sealed class GameTime
     /// <summary>Seconds of game time per physics step.</summary>
     public const float FixedStep = 0.02f;
 
+    /// <summary>
+    /// Slack allowed when a timed wait or delayed call is compared with the clock, so that a wait of 0.3 s
+    /// at 0.1 s a frame ends after three frames despite float rounding of the authored numbers.
+    /// </summary>
+    public const double DueTolerance = 1e-5;
+
     private double time;
     private double unscaledTime;
     private double physicsOwed;

@@ -276,7 +276,7 @@ internal sealed class ContentReader
                 return;
             }
 
-            assign(type == typeof(float) ? (float)node.Number : node.Number);
+            assign(type == typeof(float) ? (object)(float)node.Number : node.Number);
             return;
         }
 

@@ -50,7 +50,6 @@ internal sealed class ContentReader
             return null;
         }
 
-        CheckKeys(node, place, ObjectKeys);
         SceneObject obj;
         var templateNode = node["template"];
         if (templateNode != null)
@@ -93,6 +92,7 @@ internal sealed class ContentReader
         }
 
         place = $"{place} \"{obj.Name}\"";
+        CheckKeys(node, place, ObjectKeys);
         ReadObjectHeader(node, obj, place);
 
         if (node["overrides"] is { } overrides)

@@ -1,0 +1,139 @@
+using Dohyo.Engine.Content;
+using Dohyo.Engine.Tests.Support;
+
+namespace Dohyo.Engine.Tests.Content;
+
+public sealed class ContentErrorTests : IDisposable
+{
+    private readonly TempContent content = new();
+
+    public ContentErrorTests()
+    {
+        Recorder.Reset();
+        content.Template("Enemy", """{ "name": "Enemy", "components": [ { "type": "Everything" } ], "children": [ { "name": "Pelvis" } ] }""");
+        content.Settings("Tuning", "Tuning", "{}");
+    }
+
+    public void Dispose()
+    {
+        Recorder.Reset();
+        content.Dispose();
+    }
+
+    // Each case: the scene's objects (the faulty value on line 3), the expected place and a part of the reason.
+    public static TheoryData<string, string, string> Cases => new()
+    {
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"speeed\": 3 } } ] }", "components[0] Everything / speeed", "no authored field 'speeed' (did you mean 'speed'?)" },
+        { """{ "name": "P", "components": [""" + "\n\n{ \"type\": \"Everythin\" } ] }", "components[0]", "unknown component type 'Everythin' (did you mean 'Everything'?)" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"count\": 2.5 } } ] }", "count", "expected a whole number, found 2.5" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"flag\": \"yes\" } } ] }", "flag", "expected true or false" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"mood\": \"Angy\" } } ] }", "mood", "did you mean 'Angry'?" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"offset\": [1, 2] } } ] }", "offset", "expected an array of 3 numbers" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"target\": \"P/Nowhere\" } } ] }", "target", "no object at the path \"P/Nowhere\"" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"partner\": \"Q\" } } ] }, { \"name\": \"Q\" }", "partner", "the object at \"Q\" has no Everything" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"tuning\": \"Tunning\" } } ] }", "tuning", "there is no asset named \"Tunning\" (did you mean \"Tuning\"?)" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"prefab\": { \"asset\": \"Tuning\" } } } ] }", "prefab", "is a Tuning, not a template" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"Pokee\" } ] } } ] }", "onPoke[0]", "no public method 'Pokee' that content may call (did you mean 'Poke'?)" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"NotVoid\" } ] } } ] }", "onPoke[0]", "no public method 'NotVoid'" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"StaticThing\" } ] } } ] }", "onPoke[0]", "no public method 'StaticThing'" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"ToString\" } ] } } ] }", "onPoke[0]", "no public method 'ToString'" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"Take\", \"argument\": \"x\" } ] } } ] }", "argument", "expected a whole number" },
+        { """{ "name": "P",""" + "\n\n\"layer\": 40 }", "layer", "from 0 to 31" },
+        { """{ "name": "P",""" + "\n\n\"actve\": false }", "\"P\"", "unknown key \"actve\" (did you mean \"active\"?)" },
+        { """{ "template": "Enemy", "overrides": [""" + "\n\n{ \"path\": \"Pelvs\", \"component\": \"Everything\" } ] }", "overrides[0]", "the template has no object at \"Pelvs\"" },
+        { """{ "template": "Enemy", "overrides": [""" + "\n\n{ \"path\": \"Pelvis\", \"component\": \"Everything\" } ] }", "overrides[0]", "has no Everything" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": """ + "\n\n{ \"count\": 1 \"speed\": 2 } } ] }", "", "invalid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void EachErrorNamesTheFileTheLineThePlaceAndTheReason(string objects, string place, string reason)
+    {
+        content.Scene("Broken", "[\n" + objects + "\n]");
+        using var host = content.Create();
+
+        var error = Assert.Throws<ContentException>(() => host.Start()).Errors;
+
+        var match = Assert.Single(error, e => e.Reason.Contains(reason));
+        Assert.Equal("Broken.json", match.File);
+        Assert.True(match.Line is 3 or 4, $"line {match.Line} of {match}");
+        Assert.Contains(place, match.ToString());
+    }
+
+    [Fact]
+    public void EveryErrorOfAFileIsReportedAtOnce()
+    {
+        content.Scene("Broken", """
+        [ { "name": "P", "components": [ { "type": "Everything", "fields": { "speeed": 1, "count": "two" } }, { "type": "Nope" } ] } ]
+        """);
+        using var host = content.Create();
+
+        var errors = Assert.Throws<ContentException>(() => host.Start()).Errors;
+
+        Assert.Equal(3, errors.Count);
+    }
+
+    [Fact]
+    public void ABrokenSceneLoadedLaterNeverHalfRunsAndTheCurrentSceneStays()
+    {
+        content.Scene("Good", """[ { "name": "G", "components": [ { "type": "Recorder" } ] } ]""");
+        content.Scene("Broken", """[ { "name": "B", "components": [ { "type": "Recorder" } ] }, { "name": "X", "components": [ { "type": "Everything", "fields": { "count": "many" } } ] } ]""");
+        using var host = content.Start("Good");
+        using var capture = host.Runtime.Log.BeginCapture();
+        Recorder.Journal.Clear();
+
+        host.Runtime.Scenes.LoadScene("Broken");
+        host.Step();
+
+        Assert.Equal("Good", host.Runtime.Scenes.ActiveSceneName);
+        Assert.DoesNotContain(Recorder.Journal, e => e.StartsWith("B."));
+        Assert.DoesNotContain("G.disabled", Recorder.Journal);
+        Assert.Contains(capture.Messages, m => m.Contains("Broken.json") && m.Contains("count"));
+    }
+
+    [Theory]
+    [InlineData("../secret")]
+    [InlineData("Scenes/../../secret")]
+    [InlineData("/etc/passwd")]
+    [InlineData("..\\secret")]
+    [InlineData("C:secret")]
+    [InlineData("")]
+    public void AssetNamesThatWouldLeaveTheContentFolderAreRefused(string name)
+    {
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(content.Root)!, "secret.json"), """{ "kind": "settings", "type": "Tuning" }""");
+        content.Scene("Main", "[]");
+        using var host = content.Start();
+        using var capture = host.Runtime.Log.BeginCapture();
+
+        Assert.Null(host.Runtime.Assets.Load<Tuning>(name));
+        Assert.False(host.Runtime.Assets.Exists(name));
+        Assert.Throws<ContentException>(() => host.Runtime.Assets.LoadOrThrow(name));
+    }
+
+    [Fact]
+    public void AnAssetThatRefersToItselfIsAnErrorNotAHang()
+    {
+        content.Settings("Loop", "Tuning", """{ "Fallback": "Loop" }""");
+        content.Scene("Main", "[]");
+        using var host = content.Start();
+
+        var error = Assert.Throws<ContentException>(() => host.Runtime.Assets.LoadOrThrow("Loop"));
+
+        Assert.Contains(error.Errors, e => e.Reason.Contains("refers back to itself"));
+    }
+
+    [Theory]
+    [InlineData("""{ "scenes": [ "Missing" ] }""", "there is no scene file \"Missing.json\"")]
+    [InlineData("""{ "scenes": [ "A", "Sub/A" ] }""", "two scenes are named \"A\"")]
+    [InlineData("""{ "scene": [] }""", "unknown key \"scene\"")]
+    public void BuildListErrorsAreReported(string build, string reason)
+    {
+        content.File("A", """{ "kind": "scene", "objects": [] }""");
+        content.File("Sub/A", """{ "kind": "scene", "objects": [] }""");
+        File.WriteAllText(Path.Combine(content.Root, "build.json"), build);
+
+        var error = Assert.Throws<ContentException>(() => content.Create());
+
+        Assert.Contains(error.Errors, e => e.File == "build.json" && e.Reason.Contains(reason));
+    }
+}

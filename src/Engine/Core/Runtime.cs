@@ -164,7 +164,7 @@ public sealed partial class Runtime : IDisposable
         for (var s = 0; s < steps; s++)
         {
             Time.BeginPhysicsStep();
-            RunList(Lifecycle.Physics, static c => c.CallPhysicsStep());
+            RunList(Lifecycle.Physics, FrameCall.PhysicsStep);
             Tasks.RunPhysicsWaiters();
             foreach (var system in systems)
             {
@@ -178,14 +178,14 @@ public sealed partial class Runtime : IDisposable
         Lifecycle.RunFirstFrames();
 
         // 5. Every-frame calls.
-        RunList(Lifecycle.EveryFrame, static c => c.CallEveryFrame());
+        RunList(Lifecycle.EveryFrame, FrameCall.EveryFrame);
 
         // 6. Frame tasks and delayed calls that are due.
         Tasks.RunFrameWaiters();
         DelayedCalls.RunDue();
 
         // 7. After-updates calls, then the systems that follow them (the camera rig).
-        RunList(Lifecycle.AfterUpdates, static c => c.CallAfterUpdates());
+        RunList(Lifecycle.AfterUpdates, FrameCall.AfterUpdates);
         foreach (var system in systems)
         {
             system.AfterUpdates(Time.DeltaTime);
@@ -302,7 +302,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private void RunList(CallbackList list, Action<Component> call)
+    private void RunList(CallbackList list, FrameCall call)
     {
         var count = list.BeginPass();
         try
@@ -317,7 +317,19 @@ public sealed partial class Runtime : IDisposable
 
                 try
                 {
-                    call(component);
+                    // A switch rather than a delegate: this loop is the hottest in the engine.
+                    switch (call)
+                    {
+                        case FrameCall.EveryFrame:
+                            component.CallEveryFrame();
+                            break;
+                        case FrameCall.PhysicsStep:
+                            component.CallPhysicsStep();
+                            break;
+                        default:
+                            component.CallAfterUpdates();
+                            break;
+                    }
                 }
                 catch (Exception e)
                 {
@@ -361,5 +373,12 @@ public sealed partial class Runtime : IDisposable
                 ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             }
         }
+    }
+
+    private enum FrameCall
+    {
+        EveryFrame,
+        PhysicsStep,
+        AfterUpdates,
     }
 }

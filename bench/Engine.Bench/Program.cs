@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Dohyo.Engine.Bench.FrameLoopBenchmark).Assembly).Run(args);

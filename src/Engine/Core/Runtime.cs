@@ -41,6 +41,7 @@ public sealed partial class Runtime : IDisposable
         Tasks = new FrameTaskScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
         Scenes = new SceneManagement(this, Assets.ReadBuildList());
+        CreateEngineSystems();
     }
 
     /// <summary>The current run; throws when no game is running.</summary>
@@ -340,6 +341,21 @@ public sealed partial class Runtime : IDisposable
         finally
         {
             list.EndPass();
+        }
+    }
+
+    private void CreateEngineSystems()
+    {
+        var found = typeof(Runtime).Assembly.GetTypes()
+            .Select(t => (Type: t, Attribute: t.GetCustomAttribute<EngineSystemAttribute>()))
+            .Where(p => p.Attribute != null && typeof(IRuntimeSystem).IsAssignableFrom(p.Type))
+            .OrderBy(p => p.Attribute!.Order)
+            .ThenBy(p => p.Type.FullName, StringComparer.Ordinal);
+        foreach (var (type, _) in found)
+        {
+            var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Runtime) })
+                ?? throw new InvalidOperationException($"Engine system {type.Name} needs a constructor taking the Runtime.");
+            systems.Add((IRuntimeSystem)constructor.Invoke(new object[] { this }));
         }
     }
 

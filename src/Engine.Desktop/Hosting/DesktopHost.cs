@@ -1,0 +1,309 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Dohyo.Engine.Desktop;
+
+/// <summary>
+/// Runs the game in a desktop window: opens it through raylib, feeds the runtime the window's mouse,
+/// touch, keyboard, size and focus, draws each frame and paces the loop at the display's rate.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Create the host first, pass it as <see cref="RuntimeOptions.Platform"/>, start the runtime (content
+/// errors then surface before any window appears) and call <see cref="Run"/>. Everything happens on the
+/// calling thread, which owns the window's GL context.
+/// </para>
+/// <para>
+/// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
+/// the window and borderless full screen; both keys reach the game as well.
+/// </para>
+/// </remarks>
+public sealed class DesktopHost : IPlatform, IDisposable
+{
+    private const int MinimumWidth = 270;
+    private const int MinimumHeight = 480;
+
+    private readonly DesktopHostOptions options;
+    private readonly KeyboardTracker keyboard = new();
+    private readonly TouchTracker touchTracker = new();
+    private readonly HashSet<Key> pressedKeys = new();
+    private readonly List<(int FingerId, Vector2 Position)> fingers = new();
+    private readonly Func<Key, bool> isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key));
+    private DesktopRenderer? renderer;
+    private bool windowOpen;
+    private bool hasFocus = true;
+    private bool hadTouches;
+    private bool drewThisFrame;
+    private Vector2 lastPointer;
+    private int frame;
+    private string? screenshotError;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+        if (this.options.Width <= 0 || this.options.Height <= 0)
+        {
+            throw new ArgumentException("The window needs a positive width and height.", nameof(options));
+        }
+
+        if (this.options.FrameLimit is <= 0)
+        {
+            throw new ArgumentException("The frame limit must be at least 1.", nameof(options));
+        }
+    }
+
+    /// <summary>The number of frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The full path of the screenshot once it has been saved.</summary>
+    public string? SavedScreenshot { get; private set; }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, the game quits, Esc is pressed or the frame
+    /// limit is reached; then closes the window.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The runtime was not created with this host as its platform, or no window could be opened.</exception>
+    /// <exception cref="IOException">The screenshot could not be saved.</exception>
+    public void Run(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!ReferenceEquals(runtime.Options.Platform, this))
+        {
+            throw new InvalidOperationException("The runtime must be created with this host as its platform.");
+        }
+
+        OpenWindow(runtime);
+        var targetRate = FramePacing.TargetRate(GetMonitorRefreshRate(GetCurrentMonitor()));
+        SetTargetFPS(targetRate);
+
+        var limit = options.EffectiveFrameLimit;
+        try
+        {
+            while (!WindowShouldClose() && !runtime.QuitRequested && !(FramesRun >= limit))
+            {
+                frame = FramesRun + 1;
+                drewThisFrame = false;
+                runtime.RunFrame(FramePacing.FrameSeconds(GetFrameTime(), targetRate));
+                FramesRun = frame;
+
+                // Window events are read when a drawn frame ends; without one the window would stop answering.
+                if (!drewThisFrame)
+                {
+                    PollInputEvents();
+                }
+            }
+        }
+        finally
+        {
+            CloseWindowIfOpen();
+        }
+
+        if (screenshotError != null)
+        {
+            throw new IOException(screenshotError);
+        }
+    }
+
+    void IPlatform.PollInput(Runtime runtime, InputState input)
+    {
+        if (!windowOpen)
+        {
+            return;
+        }
+
+        if (IsWindowResized())
+        {
+            runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        }
+
+        var focused = IsWindowFocused();
+        if (focused != hasFocus)
+        {
+            hasFocus = focused;
+            input.SetFocus(focused);
+        }
+
+        PollPointer(input);
+        PollTouches(input);
+        PollKeys(runtime, input);
+    }
+
+    void IPlatform.Draw(Runtime runtime)
+    {
+        if (!windowOpen || renderer == null)
+        {
+            return;
+        }
+
+        BeginDrawing();
+        renderer.DrawFrame(runtime);
+        if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
+        {
+            SaveScreenshot(options.ScreenshotPath, runtime);
+        }
+
+        EndDrawing();
+        drewThisFrame = true;
+    }
+
+    public void Dispose() => CloseWindowIfOpen();
+
+    private void OpenWindow(Runtime runtime)
+    {
+        if (windowOpen)
+        {
+            throw new InvalidOperationException("The window is already open.");
+        }
+
+        var problem = DisplayCheck.FindProblem();
+        if (problem != null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        windowOpen = true;
+
+        // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(MinimumWidth, MinimumHeight);
+
+        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var monitor = GetCurrentMonitor();
+        if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
+        {
+            runtime.Screen.Dpi = dpi;
+        }
+
+        hasFocus = true;
+        lastPointer = GetMousePosition();
+        renderer = new DesktopRenderer();
+    }
+
+    private void CloseWindowIfOpen()
+    {
+        if (!windowOpen)
+        {
+            return;
+        }
+
+        windowOpen = false;
+        renderer = null;
+        CloseWindow();
+    }
+
+    private void PollPointer(InputState input)
+    {
+        var position = GetMousePosition();
+        if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            input.PointerDown(position);
+        }
+        else if (IsMouseButtonReleased(MouseButton.Left))
+        {
+            input.PointerUp(position);
+        }
+        else if (position != lastPointer)
+        {
+            input.PointerMove(position);
+        }
+
+        lastPointer = position;
+        var wheel = GetMouseWheelMove();
+        if (wheel != 0f)
+        {
+            input.Scroll(wheel);
+        }
+    }
+
+    private void PollTouches(InputState input)
+    {
+        fingers.Clear();
+        var count = GetTouchPointCount();
+        for (var i = 0; i < count; i++)
+        {
+            fingers.Add((GetTouchPointId(i), GetTouchPosition(i)));
+        }
+
+        var touches = touchTracker.Update(fingers);
+        if (touches.Count > 0 || hadTouches)
+        {
+            input.SetTouches(touches);
+        }
+
+        hadTouches = touches.Count > 0;
+    }
+
+    private void PollKeys(Runtime runtime, InputState input)
+    {
+        pressedKeys.Clear();
+        for (var code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            if (KeyMap.TryFromRaylib(code, out var key))
+            {
+                pressedKeys.Add(key);
+            }
+        }
+
+        foreach (var edge in keyboard.Update(isKeyDown, pressedKeys))
+        {
+            if (!edge.Down)
+            {
+                input.KeyUp(edge.Key);
+                continue;
+            }
+
+            input.KeyDown(edge.Key);
+            if (edge.Key == Key.Escape && options.EscapeQuits)
+            {
+                runtime.Quit();
+            }
+            else if (edge.Key == Key.F11)
+            {
+                // Real full screen changes the monitor's video mode and can leave the picture in a corner;
+                // a borderless window the size of the monitor does not.
+                ToggleBorderlessWindowed();
+            }
+        }
+    }
+
+    private void SaveScreenshot(string path, Runtime runtime)
+    {
+        // The batch holds the frame's last shapes and text until it is flushed.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        try
+        {
+            ScreenshotFile.PrepareFolder(path);
+            if (ExportImage(image, path))
+            {
+                SavedScreenshot = path;
+            }
+            else
+            {
+                screenshotError = $"The screenshot could not be written to {path}.";
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            screenshotError = $"The screenshot could not be written to {path}: {e.Message}";
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+
+        if (screenshotError != null)
+        {
+            runtime.Log.Error(screenshotError);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using Dohyo.Engine;
+using Dohyo.Engine.Content;
+using Dohyo.Engine.Desktop;
+
+namespace DohyoDash;
+
+/// <summary>Sets up a run from the launch options and runs it in a window or headless.</summary>
+internal sealed class GameLauncher
+{
+    private readonly TextWriter output;
+    private readonly TextWriter error;
+
+    public GameLauncher(TextWriter output, TextWriter error)
+    {
+        this.output = output;
+        this.error = error;
+    }
+
+    /// <summary>Runs the game and returns the program's exit status.</summary>
+    public int Run(LaunchOptions options)
+    {
+        var contentRoot = GamePaths.ContentRoot(Environment.GetEnvironmentVariable, AppContext.BaseDirectory, Environment.CurrentDirectory);
+        if (!Directory.Exists(contentRoot))
+        {
+            error.WriteLine($"Dohyo Dash cannot start: there is no content folder at {contentRoot}.");
+            error.WriteLine($"Set {GamePaths.ContentVariable} to the folder that holds build.json.");
+            return ExitCode.Failure;
+        }
+
+        var dataDirectory = options.DataDirectory
+            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        try
+        {
+            return options.Headless
+                ? RunHeadless(options, contentRoot, dataDirectory)
+                : RunDesktop(options, contentRoot, dataDirectory);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine(e.Errors.Count == 1
+                ? "Dohyo Dash cannot start: the content has an error."
+                : $"Dohyo Dash cannot start: the content has {e.Errors.Count} errors.");
+            foreach (var contentError in e.Errors)
+            {
+                error.WriteLine(contentError);
+            }
+
+            return ExitCode.Failure;
+        }
+    }
+
+    private int RunHeadless(LaunchOptions options, string contentRoot, string dataDirectory)
+    {
+        using var host = new HeadlessHost(
+            contentRoot,
+            GameAssemblies.All,
+            dataDirectory,
+            options.Scene,
+            logToConsole: true,
+            rethrowExceptions: false);
+        host.Start();
+
+        var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
+        var run = 0;
+        while (run < frames && !host.Runtime.QuitRequested)
+        {
+            host.Step();
+            run++;
+        }
+
+        output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
+        return ExitCode.Success;
+    }
+
+    private int RunDesktop(LaunchOptions options, string contentRoot, string dataDirectory)
+    {
+        // Without a display the window library crashes the process, so say why and stop first.
+        if (DisplayCheck.FindProblem() is { } problem)
+        {
+            error.WriteLine($"Dohyo Dash cannot open its window. {problem}");
+            return ExitCode.Failure;
+        }
+
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            ContentRoot = contentRoot,
+            DataDirectory = dataDirectory,
+            Assemblies = GameAssemblies.All,
+            FirstScene = options.Scene,
+            Platform = host,
+        });
+
+        // Content errors stop the start before any window opens.
+        runtime.Start();
+        host.Run(runtime);
+
+        if (options.Frames != null || options.ScreenshotPath != null)
+        {
+            output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
+        }
+
+        if (host.SavedScreenshot != null)
+        {
+            output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
+        }
+
+        return ExitCode.Success;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Dohyo.Engine.Desktop;
+
+namespace DohyoDash;
+
+/// <summary>What the command line asked for. Paths are full paths.</summary>
+public sealed record LaunchOptions
+{
+    /// <summary>Frames a headless run lasts when <c>--frames</c> is not given.</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    public const string Usage = """
+        Usage: DohyoDash [options]
+
+        Options:
+          --headless          Run without a window or sound, on a fixed 1/60 s step
+                              (600 frames unless --frames says otherwise).
+          --frames N          Stop after N frames.
+          --screenshot FILE   Save frame N (--frames, 60 by default) as a PNG file, then quit.
+          --data-dir DIR      Keep the saved game and the log in DIR
+                              (default: $XDG_DATA_HOME/dohyo-dash or ~/.local/share/dohyo-dash).
+          --scene NAME        Start in the scene NAME instead of the build's first scene.
+          -h, --help          Show this help.
+
+        Keys: Esc quits, F11 switches full screen on and off.
+        Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
+        """;
+
+    /// <summary>Run without a window, on fixed frame steps.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs a window until it is closed, or a headless run for <see cref="DefaultHeadlessFrames"/>.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>The PNG file to save the last frame to.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The folder for the saved game and the log; null uses the user's data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The scene to start in; null starts in the build's first scene.</summary>
+    public string? Scene { get; init; }
+
+    public bool ShowHelp { get; init; }
+
+    /// <summary>Reads the command line.</summary>
+    /// <param name="args">The arguments; values follow their switch (<c>--frames 90</c>) or are joined to it (<c>--frames=90</c>).</param>
+    /// <param name="workingDirectory">The folder relative paths are taken from.</param>
+    /// <param name="options">What was asked for.</param>
+    /// <param name="error">What is wrong with the command line, for the user.</param>
+    /// <returns>False when a switch is unknown, repeated, missing its value or has a bad one.</returns>
+    public static bool TryParse(
+        IReadOnlyList<string> args,
+        string workingDirectory,
+        [NotNullWhen(true)] out LaunchOptions? options,
+        [NotNullWhen(false)] out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        options = null;
+        if (args.Any(arg => arg is "--help" or "-h"))
+        {
+            options = new LaunchOptions { ShowHelp = true };
+            error = null;
+            return true;
+        }
+
+        var seen = new HashSet<string>();
+        var result = new LaunchOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith('-'))
+            {
+                error = $"unexpected argument '{arg}'";
+                return false;
+            }
+
+            var name = arg;
+            string? joinedValue = null;
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            if (arg.StartsWith("--", StringComparison.Ordinal) && equals > 0)
+            {
+                name = arg[..equals];
+                joinedValue = arg[(equals + 1)..];
+            }
+
+            if (name is not ("--headless" or "--frames" or "--screenshot" or "--data-dir" or "--scene"))
+            {
+                error = $"unknown switch '{name}'";
+                return false;
+            }
+
+            if (!seen.Add(name))
+            {
+                error = $"{name} is given twice";
+                return false;
+            }
+
+            if (name == "--headless")
+            {
+                if (joinedValue != null)
+                {
+                    error = "--headless takes no value";
+                    return false;
+                }
+
+                result = result with { Headless = true };
+                continue;
+            }
+
+            if (!TakeValue(args, ref i, name, joinedValue, out var value, out error))
+            {
+                return false;
+            }
+
+            switch (name)
+            {
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!ScreenshotFile.TryResolve(value, workingDirectory, Environment.GetEnvironmentVariable("HOME"), out var screenshot, out var problem))
+                    {
+                        error = $"--screenshot: {problem}";
+                        return false;
+                    }
+
+                    result = result with { ScreenshotPath = screenshot };
+                    break;
+                case "--data-dir":
+                    result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
+                    break;
+                default:
+                    result = result with { Scene = value };
+                    break;
+            }
+        }
+
+        if (result.Headless && result.ScreenshotPath != null)
+        {
+            error = "--screenshot needs the window, so it cannot be combined with --headless";
+            return false;
+        }
+
+        options = result;
+        error = null;
+        return true;
+    }
+
+    private static bool TakeValue(
+        IReadOnlyList<string> args,
+        ref int index,
+        string name,
+        string? joinedValue,
+        out string value,
+        [NotNullWhen(false)] out string? error)
+    {
+        if (joinedValue != null)
+        {
+            value = joinedValue;
+        }
+        else if (index + 1 < args.Count && !args[index + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            value = args[++index];
+        }
+        else
+        {
+            value = string.Empty;
+        }
+
+        if (value.Trim().Length == 0)
+        {
+            error = $"{name} needs a value ({Placeholder(name)})";
+            return false;
+        }
+
+        error = null;
+        return true;
+    }
+
+    private static string Placeholder(string name) => name switch
+    {
+        "--frames" => "a number of frames",
+        "--screenshot" => "a .png file",
+        "--data-dir" => "a folder",
+        _ => "a scene's name",
+    };
+}

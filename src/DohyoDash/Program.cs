@@ -1,0 +1,26 @@
+using DohyoDash;
+
+if (!LaunchOptions.TryParse(args, Environment.CurrentDirectory, out var options, out var problem))
+{
+    Console.Error.WriteLine($"DohyoDash: {problem}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(LaunchOptions.Usage);
+    return ExitCode.Usage;
+}
+
+if (options.ShowHelp)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return ExitCode.Success;
+}
+
+try
+{
+    return new GameLauncher(Console.Out, Console.Error).Run(options);
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"Dohyo Dash stopped because of an error: {e.Message}");
+    Console.Error.WriteLine($"({e.GetType().FullName}){Environment.NewLine}{e.StackTrace}");
+    return ExitCode.Failure;
+}

@@ -1,0 +1,65 @@
+namespace DohyoDash.Tests;
+
+public sealed class LaunchOptionsTests
+{
+    private const string WorkingDirectory = "/home/player/games";
+
+    public static TheoryData<string[], LaunchOptions> ValidCommandLines => new()
+    {
+        { [], new LaunchOptions() },
+        { ["--headless"], new LaunchOptions { Headless = true } },
+        { ["--headless", "--frames", "120"], new LaunchOptions { Headless = true, Frames = 120 } },
+        { ["--frames=90", "--scene=Level2"], new LaunchOptions { Frames = 90, Scene = "Level2" } },
+        { ["--screenshot", "shots/title.png"], new LaunchOptions { ScreenshotPath = "/home/player/games/shots/title.png" } },
+        { ["--screenshot", "/tmp/A.PNG", "--frames", "1"], new LaunchOptions { ScreenshotPath = "/tmp/A.PNG", Frames = 1 } },
+        { ["--data-dir", "save"], new LaunchOptions { DataDirectory = "/home/player/games/save" } },
+        { ["--data-dir", "/var/tmp/dd/"], new LaunchOptions { DataDirectory = "/var/tmp/dd/" } },
+        { ["--scene", "Level1", "--headless"], new LaunchOptions { Scene = "Level1", Headless = true } },
+
+        // Help wins over everything else on the line, mistakes included.
+        { ["--frames", "x", "--help"], new LaunchOptions { ShowHelp = true } },
+        { ["-h"], new LaunchOptions { ShowHelp = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(ValidCommandLines))]
+    public void ValidCommandLinesGiveTheirOptions(string[] args, LaunchOptions expected)
+    {
+        Assert.True(LaunchOptions.TryParse(args, WorkingDirectory, out var options, out var error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, "unknown switch '--fullscreen'")]
+    [InlineData(new[] { "-x" }, "unknown switch '-x'")]
+    [InlineData(new[] { "Level1" }, "unexpected argument 'Level1'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData(new[] { "--frames", "-5" }, "not '-5'")]
+    [InlineData(new[] { "--frames", "2.5" }, "not '2.5'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "not '99999999999'")]
+    [InlineData(new[] { "--frames=" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "not a .png file")]
+    [InlineData(new[] { "--screenshot", "shots/" }, "names a folder")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--scene", " " }, "--scene needs a value")]
+    public void MistakesAreRefusedWithAReason(string[] args, string reason)
+    {
+        Assert.False(LaunchOptions.TryParse(args, WorkingDirectory, out var options, out var error));
+        Assert.Null(options);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UsageNamesEverySwitch()
+    {
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--scene", "--help" })
+        {
+            Assert.Contains(name, LaunchOptions.Usage, StringComparison.Ordinal);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace DohyoDash.Tests.Support;
+
+/// <summary>The built program run as its own process, the way a player or a script starts it.</summary>
+public sealed record ProgramRun(int ExitCode, string Output, string Error)
+{
+    // Only a guard against a hung program; no test depends on how fast it runs.
+    private static readonly TimeSpan HangGuard = TimeSpan.FromMinutes(3);
+
+    /// <summary>The program's assembly, copied beside the tests with its content folder.</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "DohyoDash.dll");
+
+    /// <summary>Runs <c>dotnet DohyoDash.dll</c> with the arguments and waits for it to end.</summary>
+    /// <param name="arguments">The command line.</param>
+    /// <param name="environment">Variables to set for the program; a null value removes one.</param>
+    public static ProgramRun Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var argument in arguments)
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        // A developer's own settings must not change what the program does under test.
+        start.Environment.Remove(GamePaths.ContentVariable);
+        start.Environment["NO_COLOR"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(HangGuard))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"DohyoDash {string.Join(' ', start.ArgumentList.Skip(1))} did not end within {HangGuard}.");
+        }
+
+        return new ProgramRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    public override string ToString() => $"exit {ExitCode}{Environment.NewLine}stdout:{Environment.NewLine}{Output}{Environment.NewLine}stderr:{Environment.NewLine}{Error}";
+
+    private static string DotnetHost()
+    {
+        // The SDK tells the processes it starts which dotnet it is; plain "dotnet" from PATH otherwise.
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return string.IsNullOrEmpty(host) ? "dotnet" : host;
+    }
+}

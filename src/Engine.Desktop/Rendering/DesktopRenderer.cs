@@ -7,7 +7,7 @@ namespace Dohyo.Engine.Desktop;
 /// <summary>Draws a frame of the running game into the window, back to front.</summary>
 /// <remarks>
 /// Called between <c>BeginDrawing</c> and <c>EndDrawing</c> on the window's thread. The layers so far:
-/// the background, the active scene's name and a frame counter.
+/// the background, the active scene's name under the game's title, a frame counter and the key hints.
 /// </remarks>
 internal sealed class DesktopRenderer
 {
@@ -22,6 +22,9 @@ internal sealed class DesktopRenderer
     private static readonly Raylib_cs.Color caption = new(92, 52, 42, 150);
     private static readonly Raylib_cs.Color badge = new(255, 248, 238, 120);
 
+    private const string GameTitle = "DOHYO DASH";
+    private const string KeyHints = "Esc quits    F11 full screen";
+
     private readonly CultureInfo numbers = CultureInfo.InvariantCulture;
 
     public void DrawFrame(Runtime runtime)
@@ -29,8 +32,10 @@ internal sealed class DesktopRenderer
         var width = GetScreenWidth();
         var height = GetScreenHeight();
         DrawBackground(width, height);
-        DrawSceneTitle(runtime.Scenes.ActiveSceneName, width, height);
-        DrawFrameCounter(runtime.Time.FrameCount, Math.Min(width, height));
+        var smallText = SmallTextSize(Math.Min(width, height));
+        DrawSceneTitle(runtime.Scenes.ActiveSceneName, width, height, smallText);
+        DrawFrameCounter(runtime.Time.FrameCount, smallText);
+        DrawKeyHints(width, height, smallText);
     }
 
     private static void DrawBackground(int width, int height)
@@ -41,16 +46,22 @@ internal sealed class DesktopRenderer
         DrawRectangleGradientV(0, split, width, height - split, skyMiddle, skyBottom);
     }
 
-    private static void DrawSceneTitle(string sceneName, int width, int height)
+    private static int SmallTextSize(int shortSide) => shortSide >= 480 ? 2 * FontBaseSize : FontBaseSize;
+
+    private static void DrawCentred(string text, int centreX, int y, int size, Raylib_cs.Color colour)
+        => DrawText(text, centreX - (MeasureText(text, size) / 2), y, size, colour);
+
+    private static void DrawSceneTitle(string sceneName, int width, int height, int smallText)
     {
         if (sceneName.Length == 0)
         {
             return;
         }
 
-        // As large as fits in 80 % of the width, capped for wide windows.
-        var size = Math.Clamp(width / 9 / FontBaseSize * FontBaseSize, 2 * FontBaseSize, 12 * FontBaseSize);
-        while (size > FontBaseSize && MeasureText(sceneName, size) > width * 0.8f)
+        // Sized for the portrait column a wide window will show the game in, and narrowed until it fits.
+        var column = Math.Min(width, height * 9 / 16);
+        var size = Math.Clamp(column / 9 / FontBaseSize * FontBaseSize, 2 * FontBaseSize, 12 * FontBaseSize);
+        while (size > FontBaseSize && MeasureText(sceneName, size) > column * 0.8f)
         {
             size -= FontBaseSize;
         }
@@ -59,6 +70,7 @@ internal sealed class DesktopRenderer
         var x = (width - textWidth) / 2;
         var y = (height - size) / 2;
         var lift = Math.Max(1, size / 20);
+        DrawCentred(GameTitle, width / 2, y - (2 * smallText), smallText, caption);
         DrawText(sceneName, x, y + lift, size, inkShadow);
         DrawText(sceneName, x, y, size, ink);
 
@@ -71,9 +83,8 @@ internal sealed class DesktopRenderer
             caption);
     }
 
-    private void DrawFrameCounter(int frameCount, int shortSide)
+    private void DrawFrameCounter(int frameCount, int size)
     {
-        var size = shortSide >= 480 ? 2 * FontBaseSize : FontBaseSize;
         var text = "frame " + frameCount.ToString(numbers);
         var margin = size;
         var padding = size / 2;
@@ -81,5 +92,10 @@ internal sealed class DesktopRenderer
         var box = new Rectangle(margin - padding, margin - padding, textWidth + (2 * padding), size + (2 * padding));
         DrawRectangleRounded(box, 0.5f, 6, badge);
         DrawText(text, margin, margin, size, caption);
+    }
+
+    private static void DrawKeyHints(int width, int height, int size)
+    {
+        DrawCentred(KeyHints, width / 2, height - (3 * size), size, caption);
     }
 }

@@ -104,11 +104,19 @@ internal sealed class GameLauncher
             output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
         }
 
-        if (host.SavedScreenshot != null)
+        if (options.ScreenshotPath == null)
         {
-            output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
+            return ExitCode.Success;
         }
 
+        if (host.SavedScreenshot == null)
+        {
+            // A screenshot run is a script's check; ending without the picture must not look like success.
+            error.WriteLine($"The game ended after {host.FramesRun} frames, before the screenshot was taken; {options.ScreenshotPath} was not written.");
+            return ExitCode.Failure;
+        }
+
+        output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
         return ExitCode.Success;
     }
 }

@@ -85,6 +85,20 @@ public sealed class ProgramRunTests
         Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void AnUnexpectedFailureExitsWithOneAndSaysWhatWentWrong()
+    {
+        using var temp = new TempFolder();
+        var notAFolder = temp.Combine("save");
+        File.WriteAllText(notAFolder, "a file where the data folder should be");
+
+        var run = ProgramRun.Start(["--headless", "--frames", "5", "--data-dir", notAFolder]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Contains("Dohyo Dash stopped because of an error", run.Error, StringComparison.Ordinal);
+        Assert.Contains(notAFolder, run.Error, StringComparison.Ordinal);
+    }
+
     private static int LineOf(string text, string word)
     {
         var lines = text.Split('\n');

@@ -80,7 +80,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
         var limit = options.EffectiveFrameLimit;
         try
         {
-            while (!WindowShouldClose() && !runtime.QuitRequested && !(FramesRun >= limit))
+            while (!WindowShouldClose() && !runtime.QuitRequested && (limit == null || FramesRun < limit))
             {
                 frame = FramesRun + 1;
                 drewThisFrame = false;

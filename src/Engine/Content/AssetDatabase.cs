@@ -429,8 +429,14 @@ public sealed class AssetDatabase
 
         var asset = (Asset)Activator.CreateInstance(type)!;
         asset.AssetName = name;
+        var errorsBefore = reader.Errors.Count;
         reader.ReadFields(document["fields"], asset, type.Name);
         reader.ResolveReferences(Array.Empty<SceneObject>());
+        if (asset is ICheckedAsset checkedAsset && reader.Errors.Count == errorsBefore)
+        {
+            checkedAsset.Check(new AssetCheck(reader, runtime.Types, document["fields"], type.Name));
+        }
+
         return asset;
     }
 

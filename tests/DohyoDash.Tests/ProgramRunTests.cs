@@ -5,16 +5,14 @@ namespace DohyoDash.Tests;
 /// <summary>The built program, run headless over the real content and over broken copies of it.</summary>
 public sealed class ProgramRunTests
 {
-    // A splash scene with a misspelt field and a misspelt component type.
+    // A splash scene with a misspelt object field and a misspelt component type.
     private const string BrokenSplash = """
         {
           "kind": "scene",
           "objects": [
             {
               "name": "Splash",
-              "components": [
-                { "type": "SplashScreen", "fields": { "dealy": 1.0 } }
-              ]
+              "positon": [0, 1, 0]
             },
             {
               "name": "Extra",
@@ -51,8 +49,8 @@ public sealed class ProgramRunTests
             new Dictionary<string, string?> { [GamePaths.ContentVariable] = content });
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains($"Scenes/Splash.json:{LineOf(BrokenSplash, "dealy")}:", run.Error, StringComparison.Ordinal);
-        Assert.Contains("dealy", run.Error, StringComparison.Ordinal);
+        Assert.Contains($"Scenes/Splash.json:{LineOf(BrokenSplash, "positon")}:", run.Error, StringComparison.Ordinal);
+        Assert.Contains("positon", run.Error, StringComparison.Ordinal);
         Assert.Contains($"Scenes/Splash.json:{LineOf(BrokenSplash, "SplashScren")}:", run.Error, StringComparison.Ordinal);
         Assert.DoesNotContain("Finished", run.Output, StringComparison.Ordinal);
     }

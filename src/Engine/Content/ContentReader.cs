@@ -407,7 +407,7 @@ internal sealed class ContentReader
             }
 
             var instance = existing ?? Activator.CreateInstance(type)!;
-            ReadFields(WrapAsFields(node), instance, place);
+            ReadFields(node, instance, place);
             assign(instance);
             return;
         }
@@ -418,8 +418,6 @@ internal sealed class ContentReader
     internal static bool IsPlainSerializable(Type type) =>
         type.IsClass && !type.IsAbstract && type.IsDefined(typeof(SerializableAttribute), false)
         && type.GetConstructor(Type.EmptyTypes) != null && !typeof(Delegate).IsAssignableFrom(type);
-
-    private static JsonNode WrapAsFields(JsonNode node) => node;
 
     private void ReadList(JsonNode node, Type elementType, string place, Func<List<JsonNode>, (object Container, Action<int, object?> Set)> create, Action<object?> assign)
     {

@@ -28,19 +28,39 @@ public sealed partial class Runtime : IDisposable
 
         if (options.DataDirectory != null)
         {
-            Directory.CreateDirectory(options.DataDirectory);
+            try
+            {
+                Directory.CreateDirectory(options.DataDirectory);
+            }
+            catch (IOException e)
+            {
+                throw new IOException($"The data folder \"{options.DataDirectory}\" cannot be used: {e.Message}", e);
+            }
         }
 
         Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "dohyo-dash.log"), options.LogToConsole);
-        Store = options.DataDirectory == null
-            ? PersistentStore.OpenInMemory()
-            : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
         Types = new TypeRegistry(options.Assemblies);
         Assets = new AssetDatabase(this, options.ContentRoot);
         Lifecycle = new Lifecycle(this);
         Tasks = new FrameTaskScheduler(this);
         DelayedCalls = new DelayedCallQueue(this);
-        Scenes = new SceneManagement(this, Assets.ReadBuildList());
+
+        // The build list is read before the store is opened, so broken content leaves no file open behind it.
+        List<string> buildScenes;
+        try
+        {
+            buildScenes = Assets.ReadBuildList();
+        }
+        catch
+        {
+            Log.Dispose();
+            throw;
+        }
+
+        Store = options.DataDirectory == null
+            ? PersistentStore.OpenInMemory()
+            : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
+        Scenes = new SceneManagement(this, buildScenes);
         CreateEngineSystems();
     }
 

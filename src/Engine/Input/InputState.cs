@@ -89,7 +89,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Sets the fingers seen this frame; the primary pointer follows the first one.</summary>
+    /// <summary>Sets the fingers seen this frame. The host feeds the primary pointer separately (from the first finger or the mouse).</summary>
     public void SetTouches(IEnumerable<Touch> current)
     {
         pendingTouches.Clear();

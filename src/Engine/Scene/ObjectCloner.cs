@@ -69,11 +69,11 @@ internal sealed class ObjectCloner
     {
         foreach (var field in AuthoredFieldInfo.For(source.GetType()))
         {
-            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, field.GetValue(target)));
+            field.SetValue(target, CopyValue(field.GetValue(source), field.GetValue(target)));
         }
     }
 
-    private object? CopyValue(object? value, Type declaredType, object? targetDefault)
+    private object? CopyValue(object? value, object? targetDefault)
     {
         switch (value)
         {
@@ -100,7 +100,7 @@ internal sealed class ObjectCloner
                 var copy = Array.CreateInstance(elementType, array.Length);
                 for (var i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(CopyValue(array.GetValue(i), elementType, null), i);
+                    copy.SetValue(CopyValue(array.GetValue(i), null), i);
                 }
 
                 return copy;
@@ -108,11 +108,10 @@ internal sealed class ObjectCloner
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var elementType = value.GetType().GetGenericArguments()[0];
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
                 foreach (var item in list)
                 {
-                    copy.Add(CopyValue(item, elementType, null));
+                    copy.Add(CopyValue(item, null));
                 }
 
                 return copy;
@@ -133,7 +132,6 @@ internal sealed class ObjectCloner
         }
 
         // Anything else authored (a delegate, a dictionary) is shared, as a plain field copy would.
-        _ = declaredType;
         return value;
     }
 }

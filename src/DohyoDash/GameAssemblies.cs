@@ -12,6 +12,6 @@ internal static class GameAssemblies
 
         // The toolkit is loaded by name: the program itself names none of its types.
         Assembly.Load("VeskoKit"),
-        typeof(SplashScreen).Assembly,
+        typeof(GameInfo).Assembly,
     };
 }

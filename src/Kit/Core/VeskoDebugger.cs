@@ -68,8 +68,8 @@ public static class VeskoDebugger
         }
     }
 
-    /// <summary>The line a message is printed as, marks included.</summary>
-    public static string FormatLine(string logger, string msg, LogType logType)
+    // The line a message is printed as, marks included.
+    private static string FormatLine(string logger, string msg, LogType logType)
     {
         var open = logType switch
         {

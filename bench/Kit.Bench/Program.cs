@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(VeskoKit.Bench.EasingBenchmark).Assembly).Run(args);

@@ -1,0 +1,54 @@
+using VeskoKit.SceneManagement;
+using VeskoKit.Tests.Support;
+
+namespace VeskoKit.Tests.Core;
+
+/// <summary>The kit's shipped settings and templates, run over stand-in scenes: they load cleanly and take the splash to the saved level.</summary>
+public sealed class ShippedContentTests : IDisposable
+{
+    private readonly KitContent content = new();
+
+    public ShippedContentTests()
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, "shipped");
+        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content.Root, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        content.SplashAndLevels(3);
+    }
+
+    public void Dispose() => content.Dispose();
+
+    [Fact]
+    public void AllEightModulesLoadAndTheStartUpHasNothingToReport()
+    {
+        using var run = content.Start();
+
+        Assert.Equal(8, VeskoSettings.Modules.Count);
+        Assert.Equal(8, VeskoSettings.Modules.Select(m => m.GetType()).Distinct().Count());
+        Assert.Empty(run.KitLines);
+        Assert.Empty(run.Log);
+    }
+
+    [Fact]
+    public void TheSplashGoesOnToTheSavedLevelThroughTheDefaultTransitionWithTheManagersKept()
+    {
+        using var run = content.Start(beforeStart: runtime => runtime.Store.SetInt(ProgressManager.LevelNumberKey, 5));
+        var transition = Assert.Single(VeskoSceneManager.ActiveTransitions);
+        var outs = 0;
+        transition.OnOutFinished.AddListener(() => outs++);
+
+        run.RunUntilScene("Level2");
+        ProgressManager.LoadNextLevel();
+        run.RunUntilScene("Level3");
+
+        Assert.Equal(1, outs);
+        Assert.True(transition.SceneObject.KeptAcrossLoads);
+        Assert.True(GlobalManagers.Instance!.SceneObject.KeptAcrossLoads);
+        Assert.Equal(6, run.Runtime.Store.GetInt(ProgressManager.LevelNumberKey));
+    }
+}

@@ -99,6 +99,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Called when a touch reported by <see cref="OnContact"/> ends, or one of the two colliders leaves the world.</summary>
+    protected virtual void OnContactEnded(Contact contact)
+    {
+    }
+
     protected virtual void OnDisabled()
     {
     }
@@ -126,6 +131,8 @@ public abstract class Component
     internal void CallAfterUpdates() => OnAfterUpdates();
 
     internal void CallContact(Contact contact) => OnContact(contact);
+
+    internal void CallContactEnded(Contact contact) => OnContactEnded(contact);
 
     internal void CallDisabled() => OnDisabled();
 

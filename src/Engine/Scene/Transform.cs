@@ -12,7 +12,13 @@ namespace Dohyo.Engine;
 /// </remarks>
 public sealed class Transform
 {
+    // Stamps from one clock that ticks on every pose or parent change, so the physics world can tell which
+    // transforms moved since it last looked without comparing poses. Only the main thread moves transforms.
+    private static int poseClock;
+    private static int hierarchyClock;
+
     private readonly List<Transform> children = new();
+    private int poseStamp;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -65,32 +71,48 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            poseStamp = ++poseClock;
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            poseStamp = ++poseClock;
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            poseStamp = ++poseClock;
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (applied Z, then X, then Y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Rotations.ToEuler(localRotation);
-        set => localRotation = Rotations.FromEuler(value);
+        set
+        {
+            localRotation = Rotations.FromEuler(value);
+            poseStamp = ++poseClock;
+        }
     }
 
     public Vector3 Position
     {
         get => Parent == null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -247,8 +269,31 @@ public sealed class Transform
         SceneObject.SetParent(parent, keepWorldPose);
     }
 
+    /// <summary>The clock's reading now: every later pose change has a larger stamp.</summary>
+    internal static int PoseClock => poseClock;
+
+    /// <summary>Ticks whenever a transform changes parent.</summary>
+    internal static int HierarchyClock => hierarchyClock;
+
+    /// <summary>The latest stamp of a change to this transform's world pose (its own or a parent's).</summary>
+    internal int WorldPoseStamp
+    {
+        get
+        {
+            var stamp = poseStamp;
+            for (var t = Parent; t != null; t = t.Parent)
+            {
+                stamp = Math.Max(stamp, t.poseStamp);
+            }
+
+            return stamp;
+        }
+    }
+
     internal void AttachTo(Transform? parent, int index = -1)
     {
+        poseStamp = ++poseClock;
+        hierarchyClock++;
         Parent?.children.Remove(this);
         Parent = parent;
         if (parent != null)
@@ -269,6 +314,7 @@ public sealed class Transform
         localPosition = source.localPosition;
         localRotation = source.localRotation;
         localScale = source.localScale;
+        poseStamp = ++poseClock;
     }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Dohyo.Engine.Tests.Support;
+
+namespace Dohyo.Engine.Tests.Physics;
+
+public sealed class BodyTests : IDisposable
+{
+    private const string Floor = """
+      { "name": "Floor", "layer": 10, "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [20, 1, 20] } } ] }
+    """;
+
+    private readonly TempContent content = new();
+
+    public void Dispose() => content.Dispose();
+
+    public static TheoryData<string, ForceMode, bool, Vector3, Vector3> Pushes => new()
+    {
+        // A ball of radius 0.5 and mass 2 floating free: inertia 0.4 m r² = 0.2.
+        { "force", ForceMode.Impulse, false, new Vector3(2, 0, 0), Vector3.Zero },
+        { "force", ForceMode.Force, false, new Vector3(0.04f, 0, 0), Vector3.Zero },
+        { "torque", ForceMode.Impulse, false, Vector3.Zero, new Vector3(0, 5, 0) },
+        { "torque", ForceMode.Force, false, Vector3.Zero, new Vector3(0, 0.4f, 0) },
+        { "force", ForceMode.Impulse, true, Vector3.Zero, Vector3.Zero },
+        { "torque", ForceMode.Impulse, true, Vector3.Zero, Vector3.Zero },
+    };
+
+    /// <summary>A push of 4 (force or impulse) or a turn of 1 about y, then one physics step.</summary>
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void ForcesAndImpulsesChangeADynamicBodysVelocityByTheirAmountOverTheMass(string what, ForceMode mode, bool kinematic, Vector3 velocity, Vector3 spin)
+    {
+        content.Scene("Main", $$"""
+        [ { "name": "Ball", "components": [ { "type": "SphereCollider" },
+            { "type": "RigidBody", "fields": { "mass": 2, "useGravity": false, "linearDamping": 0, "angularDamping": 0, "isKinematic": {{(kinematic ? "true" : "false")}} } } ] } ]
+        """);
+        using var host = content.Start();
+        var body = host.Runtime.FindObject("Ball")!.GetComponent<RigidBody>()!;
+
+        if (what == "force")
+        {
+            body.AddForce(new Vector3(4, 0, 0), mode);
+        }
+        else
+        {
+            body.AddTorque(new Vector3(0, mode == ForceMode.Impulse ? 1 : 4, 0), mode);
+        }
+
+        if (mode == ForceMode.Force)
+        {
+            // A continuous push acts over the next physics step only.
+            Assert.Equal(Vector3.Zero, body.Velocity);
+        }
+
+        host.RunUntil(() => host.Runtime.Time.PhysicsStepCount >= 1, 10, "one physics step");
+        host.Step(2);
+
+        AssertNear(velocity, body.Velocity, 1e-3f);
+        AssertNear(spin, body.AngularVelocity, 1e-3f);
+    }
+
+    [Fact]
+    public void AHardTurnIsHeldToTheBodysTopSpin()
+    {
+        content.Scene("Main", """[ { "name": "Ball", "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "useGravity": false } } ] } ]""");
+        using var host = content.Start();
+        var body = host.Runtime.FindObject("Ball")!.GetComponent<RigidBody>()!;
+
+        body.AddTorque(new Vector3(0, 0, 1000), ForceMode.Impulse);
+        Assert.Equal(7f, body.AngularVelocity.Length(), 3);
+
+        body.MaxAngularVelocity = 50f;
+        body.AngularVelocity = new Vector3(100, 0, 0);
+        host.Step();
+        Assert.Equal(50f, body.AngularVelocity.Length(), 1);
+    }
+
+    [Fact]
+    public void ADroppedBoxFallsUnderGravityAndComesToRestOnTheFloor()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}},
+          { "name": "Box", "position": [0, 3, 0], "rotation": [20, 30, 10], "components": [ { "type": "BoxCollider" }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+
+        host.StepSeconds(0.5f);
+        Assert.InRange(box.Transform.Position.Y, 1.5f, 2f);
+
+        host.StepSeconds(3.5f);
+        var body = box.GetComponent<RigidBody>()!;
+        Assert.InRange(box.Transform.Position.Y, 0.48f, 0.52f);
+        Assert.True(body.Velocity.Length() < 0.01f, $"still moving at {body.Velocity}");
+        var tilt = MathF.Max(MathF.Abs(Vector3.Dot(box.Transform.Up, Vector3.UnitY)), MathF.Max(MathF.Abs(Vector3.Dot(box.Transform.Right, Vector3.UnitY)), MathF.Abs(Vector3.Dot(box.Transform.Forward, Vector3.UnitY))));
+        Assert.True(tilt > 0.999f, "the box lies on a face");
+    }
+
+    [Fact]
+    public void MovingADynamicBodysTransformTeleportsIt()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}}, { "name": "Box", "position": [0, 0.5, 0], "components": [ { "type": "BoxCollider" }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+        host.StepSeconds(1f);
+
+        box.Transform.Position = new Vector3(5, 3, 0);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(5, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Box", hit.SceneObject.Name);
+        Assert.Same(box.GetComponent<RigidBody>(), hit.RigidBody);
+
+        host.StepSeconds(2f);
+        AssertNear(new Vector3(5, 0.5f, 0), box.Transform.Position, 0.02f);
+    }
+
+    [Fact]
+    public void AKinematicPlatformCarriesABoxRestingOnItInsteadOfFlingingIt()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}},
+          { "name": "Platform", "position": [0, 1, 0], "components": [
+            { "type": "BoxCollider", "fields": { "size": [4, 0.2, 4] } }, { "type": "RigidBody", "fields": { "isKinematic": true } },
+            { "type": "StepMover", "fields": { "velocity": [1, 0, 0], "start": 1, "duration": 2 } } ] },
+          { "name": "Crate", "position": [0, 1.36, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [0.5, 0.5, 0.5] } }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        var platform = host.Runtime.FindObject("Platform")!;
+        var crate = host.Runtime.FindObject("Crate")!;
+        host.StepSeconds(1f);
+        var crateStart = crate.Transform.Position;
+
+        host.StepSeconds(3f);
+
+        Assert.Equal(2f, platform.Transform.Position.X, 2);
+        Assert.InRange(crate.Transform.Position.X - crateStart.X, 1.8f, 2.1f);
+        Assert.InRange(crate.Transform.Position.Y, 1.33f, 1.37f);
+        Assert.True(crate.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, "the crate was flung");
+        AssertNear(platform.Transform.Position, platform.GetComponent<RigidBody>()!.WorldCenterOfMass, 0.01f);
+    }
+
+    [Fact]
+    public void SwitchingKinematicOffLetsABodyFallAndBackOnFreezesItWhereItIs()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}}, { "name": "Box", "position": [0, 10, 0], "components": [ { "type": "BoxCollider" }, { "type": "RigidBody", "fields": { "isKinematic": true } } ] } ]
+        """);
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+        var body = box.GetComponent<RigidBody>()!;
+        host.StepSeconds(1f);
+        Assert.Equal(10f, box.Transform.Position.Y);
+
+        body.IsKinematic = false;
+        host.StepSeconds(0.5f);
+        var y = box.Transform.Position.Y;
+        Assert.InRange(y, 8.5f, 9.2f);
+
+        body.IsKinematic = true;
+        host.StepSeconds(1f);
+        Assert.Equal(y, box.Transform.Position.Y, 3);
+        Assert.True(body.Velocity.Length() < 1e-3f);
+    }
+
+    [Fact]
+    public void AChildColliderMovesWithItsParentsBody()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}},
+          { "name": "Cart", "position": [0, 3, 0], "components": [ { "type": "RigidBody", "fields": { "angularDamping": 0.2 } } ], "children": [
+            { "name": "Wheel", "position": [0, -1, 0], "components": [ { "type": "SphereCollider", "fields": { "radius": 0.5 } } ] } ] } ]
+        """);
+        using var host = content.Start();
+        var wheel = host.Runtime.FindObject("Cart")!.Transform.Find("Wheel")!;
+
+        host.StepSeconds(4f);
+
+        Assert.Same(host.Runtime.FindObject("Cart")!.GetComponent<RigidBody>(), wheel.SceneObject.GetComponent<SphereCollider>()!.AttachedRigidBody);
+        Assert.InRange(wheel.Position.Y, 0.47f, 0.52f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}

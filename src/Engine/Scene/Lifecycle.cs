@@ -38,6 +38,7 @@ internal sealed class Lifecycle
     /// <summary>Creates and enables the components of an object that just became active, and of its active descendants.</summary>
     public void Activate(SceneObject root)
     {
+        runtime.PrepareActivation(root);
         var objects = RentList();
         root.CollectHierarchy(objects);
         foreach (var obj in objects)

@@ -100,7 +100,15 @@ public sealed class SceneManagement
     internal void StartActiveScene()
     {
         var scene = ActiveScene!;
-        foreach (var root in scene.Roots.ToArray())
+        var roots = scene.Roots.ToArray();
+
+        // The whole scene's colliders are in the physics world before the first created call.
+        foreach (var root in roots)
+        {
+            runtime.PrepareActivation(root);
+        }
+
+        foreach (var root in roots)
         {
             if (!root.IsDestroyed && root.Scene == scene)
             {

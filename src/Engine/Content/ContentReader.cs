@@ -330,6 +330,12 @@ internal sealed class ContentReader
             return;
         }
 
+        if (type == typeof(LayerMask))
+        {
+            ReadLayerMask(node, place, assign);
+            return;
+        }
+
         if (type == typeof(Color))
         {
             if (node.Kind == JsonKind.String)
@@ -434,6 +440,37 @@ internal sealed class ContentReader
         }
 
         assign(container);
+    }
+
+    /// <summary>A layer mask: its bits as a whole number (64 is layer 6), or a list of layer numbers ([6, 10]).</summary>
+    private void ReadLayerMask(JsonNode node, string place, Action<object?> assign)
+    {
+        if (node.Kind == JsonKind.Number && node.TryGetInteger(out var bits) && bits >= int.MinValue && bits <= uint.MaxValue)
+        {
+            assign(new LayerMask(unchecked((int)bits)));
+            return;
+        }
+
+        if (node.Kind == JsonKind.Array)
+        {
+            var value = 0;
+            for (var i = 0; i < node.Items.Count; i++)
+            {
+                var item = node.Items[i];
+                if (item.Kind != JsonKind.Number || !item.TryGetInteger(out var layer) || layer < 0 || layer > 31)
+                {
+                    Error(item, $"{place}[{i}]", $"a layer is a whole number from 0 to 31, not {Show(item)}");
+                    return;
+                }
+
+                value |= 1 << (int)layer;
+            }
+
+            assign(new LayerMask(value));
+            return;
+        }
+
+        Error(node, place, $"expected a layer mask (a whole number such as 64, or a list of layers such as [6, 10]), found {Show(node)}");
     }
 
     private void ReadEnum(JsonNode node, Type type, string place, Action<object?> assign)

@@ -1,3 +1,5 @@
+using Dohyo.Engine;
+
 namespace VeskoKit;
 
 /// <summary>The default track, volume and mute defaults of the music player.</summary>
@@ -5,6 +7,9 @@ public class MusicPlayerSettings : SettingsModule
 {
     /// <summary>The player works at all.</summary>
     public bool Enabled = true;
+
+    /// <summary>The default music track; none means nothing starts by itself.</summary>
+    public AudioClip? DefaultTrack;
 
     /// <summary>
     /// Build index of the scene around which the default track starts by itself; -1 starts it on the first

@@ -1,0 +1,231 @@
+using Dohyo.Engine;
+
+namespace VeskoKit;
+
+/// <summary>
+/// The kit's sound-effect service: any code fires a sound with one call and gets an id to stop it or ask
+/// whether it still plays. Sounds play on pooled managed audio sources that survive scene loads; every
+/// volume is scaled by the module's <see cref="SFXPlayerSettings.VolumeScale"/>, and one mute switch,
+/// kept in the persistent store, silences them all.
+/// </summary>
+/// <remarks>
+/// Ids start at 0 and grow by one with every play; they are never reused during a run. An id counts as
+/// playing from its <c>Play</c> until its source completes or its stop is over (a delayed start and a
+/// fading stop count). A muted player still plays: its sounds get ids, occupy sources and finish as usual,
+/// silently. Without its module, or with the module disabled, every operation logs an error and does
+/// nothing. Main thread only.
+/// </remarks>
+public static class SFXPlayer
+{
+    /// <summary>The persistent-store key of the mute switch (1 muted, 0 not).</summary>
+    public const string MutedKey = "VESKOKIT_SFXPLAYER_ISMUTED";
+
+    private const string Logger = "SFX Player";
+    private const string NotEnabled = "SFX Player is not enabled, please enable it from Vesko Kit > Settings > SFX Player to be able to ";
+
+    private static readonly Dictionary<int, VeskoAudioSource> playingClips = new();
+    private static readonly List<int> stopping = new();
+    private static SFXPlayerSettings? settings;
+    private static bool initialized;
+    private static VeskoAudioSourcePool audioSourcePool = new();
+    private static int lastID = -1;
+    private static bool isMuted;
+
+    /// <summary>True while the sound of this id plays, waits for its delay or fades out.</summary>
+    public static bool IsPlaying(int soundEffectId)
+    {
+        if (!initialized)
+        {
+            LogNotEnabled("check if sound effect is playing.");
+            return false;
+        }
+
+        return playingClips.ContainsKey(soundEffectId);
+    }
+
+    /// <summary>The mute switch; changing it silences or restores every sound at once, and is stored.</summary>
+    public static bool IsMuted
+    {
+        get
+        {
+            if (!initialized)
+            {
+                LogNotEnabled("check its mute state.");
+            }
+
+            return isMuted;
+        }
+
+        set
+        {
+            if (!initialized)
+            {
+                LogNotEnabled("adjust its mute state.");
+                return;
+            }
+
+            isMuted = value;
+            Runtime.Current.Store.SetInt(MutedKey, value ? 1 : 0);
+            foreach (var source in audioSourcePool.GetAllPoolUnits())
+            {
+                source.IsMuted = value;
+            }
+        }
+    }
+
+    /// <summary>The sources of the pool, free and busy (for tests and diagnostics).</summary>
+    internal static VeskoAudioSourcePool Pool => audioSourcePool;
+
+    /// <summary>Builds the player when its module is there and enabled, and restores the mute switch.</summary>
+    [StartupOperation(StartupPhase.FirstSceneInMemory)]
+    public static void Initialize()
+    {
+        settings = VeskoSettings.GetSettings<SFXPlayerSettings>();
+        if (settings == null || !settings.Enabled)
+        {
+            return;
+        }
+
+        initialized = true;
+        audioSourcePool = PlayerSources.Build("SFXSources", source =>
+        {
+            source.OnCompleted.AddListener(OnAudioSourceFinished);
+            source.OnStopped.AddListener(OnAudioSourceFinished);
+        }, () => isMuted);
+
+        var store = Runtime.Current.Store;
+        IsMuted = store.HasKey(MutedKey) ? store.GetInt(MutedKey) == 1 : settings.MutedByDefault;
+    }
+
+    /// <summary>Plays a sound effect, drawing its clip and values from it.</summary>
+    /// <returns>The sound's id, or -1 when the player is not enabled.</returns>
+    public static int Play(ISFX soundEffect, bool loop = false)
+    {
+        ArgumentNullException.ThrowIfNull(soundEffect);
+        if (Begin() is not { } source)
+        {
+            return -1;
+        }
+
+        var clip = soundEffect.GetClip();
+        var volume = soundEffect.GetVolume();
+        var pitch = soundEffect.GetPitch();
+        var fadeIn = soundEffect.GetFadeInDuration();
+        var delay = soundEffect.GetDelay();
+        return Start(source, clip, volume, pitch, fadeIn, delay, loop);
+    }
+
+    /// <summary>Plays a clip with fixed values.</summary>
+    /// <returns>The sound's id, or -1 when the player is not enabled.</returns>
+    public static int Play(AudioClip? clip, float volume = 1, float pitch = 1, float fadeInDuration = 0, float delay = 0, bool loop = false)
+    {
+        if (Begin() is not { } source)
+        {
+            return -1;
+        }
+
+        return Start(source, clip, volume, pitch, fadeInDuration, delay, loop);
+    }
+
+    /// <summary>Plays a clip with values drawn from ranges (an absent range gives 1 for volume and pitch, 0 for the others).</summary>
+    /// <returns>The sound's id, or -1 when the player is not enabled.</returns>
+    public static int Play(AudioClip? clip, FloatRange? volumeRange, FloatRange? pitchRange, FloatRange? fadeInDurationRange, FloatRange? delayRange, bool loop = false)
+    {
+        if (Begin() is not { } source)
+        {
+            return -1;
+        }
+
+        var volume = volumeRange?.GetRandomValue() ?? 1f;
+        var pitch = pitchRange?.GetRandomValue() ?? 1f;
+        var fadeIn = fadeInDurationRange?.GetRandomValue() ?? 0f;
+        var delay = delayRange?.GetRandomValue() ?? 0f;
+        return Start(source, clip, volume, pitch, fadeIn, delay, loop);
+    }
+
+    /// <summary>Stops one sound, at once or fading out.</summary>
+    /// <returns>True when the sound was playing; it counts as playing until its fade-out is over.</returns>
+    public static bool Stop(int soundEffectId, float fadeOutDuration = 0)
+    {
+        if (!initialized)
+        {
+            LogNotEnabled("stop sound effects.");
+            return false;
+        }
+
+        if (playingClips.TryGetValue(soundEffectId, out var source))
+        {
+            source.Stop(fadeOutDuration);
+            return true;
+        }
+
+        VeskoDebugger.Log(Logger, "The sound effect you're trying to stop isn't playing.", VeskoDebugger.LogType.Verbose);
+        return false;
+    }
+
+    /// <summary>Stops every sound that plays, oldest id first, at once or fading out.</summary>
+    public static void StopAll(float fadeOutDuration)
+    {
+        if (!initialized)
+        {
+            LogNotEnabled("stop sound effects.");
+            return;
+        }
+
+        stopping.Clear();
+        stopping.AddRange(playingClips.Keys);
+        stopping.Sort();
+        foreach (var id in stopping)
+        {
+            // Immediate stops take entries out while the list is walked.
+            if (playingClips.TryGetValue(id, out var source))
+            {
+                source.Stop(fadeOutDuration);
+            }
+        }
+
+        stopping.Clear();
+    }
+
+    /// <summary>Heard from every source when its sound completed or its stop is over: the source goes back to the pool.</summary>
+    public static void OnAudioSourceFinished(int soundEffectId)
+    {
+        if (playingClips.Remove(soundEffectId, out var source))
+        {
+            audioSourcePool.ReleaseUnit(source, true);
+        }
+    }
+
+    private static VeskoAudioSource? Begin()
+    {
+        if (!initialized)
+        {
+            LogNotEnabled("play sound effects.");
+            return null;
+        }
+
+        return audioSourcePool.RequestUnit();
+    }
+
+    private static int Start(VeskoAudioSource source, AudioClip? clip, float volume, float pitch, float fadeIn, float delay, bool loop)
+    {
+        lastID++;
+        playingClips[lastID] = source;
+        source.Play(clip, lastID, loop, volume * settings!.VolumeScale, pitch, fadeIn, delay);
+        return lastID;
+    }
+
+    private static void LogNotEnabled(string toDo) => VeskoDebugger.Log(Logger, NotEnabled + toDo, VeskoDebugger.LogType.Error);
+
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        settings = null;
+        initialized = false;
+        audioSourcePool = new VeskoAudioSourcePool();
+        playingClips.Clear();
+        stopping.Clear();
+        lastID = -1;
+        isMuted = false;
+    }
+}

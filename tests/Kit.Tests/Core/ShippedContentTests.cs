@@ -11,7 +11,7 @@ public sealed class ShippedContentTests : IDisposable
     public ShippedContentTests()
     {
         var shipped = Path.Combine(AppContext.BaseDirectory, "shipped");
-        foreach (var file in Directory.EnumerateFiles(shipped, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(content.Root, Path.GetRelativePath(shipped, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);

@@ -1,0 +1,7 @@
+namespace Dohyo.Engine;
+
+/// <summary>Something kept in an <see cref="UpdateList{T}"/>: it remembers its place there (−1 when absent).</summary>
+internal interface IUpdateListItem
+{
+    int UpdateSlot { get; set; }
+}

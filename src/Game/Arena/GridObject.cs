@@ -1,0 +1,102 @@
+using System.Numerics;
+using Dohyo.Engine;
+
+/// <summary>
+/// Anything that occupies a tile: fighters, obstacles and hazards. It finds the tile under it with a downward
+/// ray and registers there; a non-player object also marks the tile blocked.
+/// </summary>
+/// <remarks>
+/// A static object registers once, when it is created; a moving one (authored non-static) registers again
+/// every physics step, so its mark follows it. The tile it leaves is freed. It cannot take over a tile
+/// another object blocks: it stays registered on its previous tile until it reaches a free one.
+/// </remarks>
+public sealed class GridObject : Component
+{
+    /// <summary>The layer mask of the tiles: layer 6.</summary>
+    public const int TilesLayerMask = 64;
+
+    /// <summary>The player's fighter registers on tiles without blocking them.</summary>
+    public bool isPlayer;
+
+    /// <summary>An object that never moves registers once, when created.</summary>
+    public bool isStatic = true;
+
+    /// <summary>Fired when the object leaves the grid for good.</summary>
+    public EventHook OnRemovedFromGrid = new();
+
+    [NotAuthored]
+    public LayerMask tileLayerMask;
+
+    /// <summary>The tile the object is registered on.</summary>
+    [NotAuthored]
+    public Tile? currentTileBeneath;
+
+    /// <summary>Finds the tile under the object and registers on it; off the arena, frees the last one.</summary>
+    public void CheckTileBeneath()
+    {
+        var origin = Transform.Position + Vector3.UnitY;
+        if (!Runtime.Physics.Raycast(origin, -Vector3.UnitY, out var hit, float.PositiveInfinity, tileLayerMask))
+        {
+            if (currentTileBeneath != null)
+            {
+                Release(currentTileBeneath);
+                currentTileBeneath = null;
+            }
+
+            return;
+        }
+
+        var tile = hit.SceneObject.GetComponentInParent<Tile>();
+        if (tile == null || tile.GetTitleType() == Tile.TileType.NotWalkable || tile == currentTileBeneath)
+        {
+            return;
+        }
+
+        if (!isPlayer)
+        {
+            tile.SwitchTileType(Tile.TileType.NotWalkable);
+        }
+
+        tile.SetAttachedObj(this);
+
+        // The tile left behind is freed whatever registered on it since.
+        if (currentTileBeneath != null)
+        {
+            Release(currentTileBeneath);
+        }
+
+        currentTileBeneath = tile;
+    }
+
+    /// <summary>
+    /// Leaves the grid when the object's fighter dies: the tile beneath becomes walkable again, though it
+    /// keeps the object as its attached object and the object keeps its tile.
+    /// </summary>
+    public void RemoveObjFromGrid()
+    {
+        currentTileBeneath?.SwitchTileType(Tile.TileType.Walkable);
+        OnRemovedFromGrid.Invoke();
+    }
+
+    public Tile? GetTileBeneath() => currentTileBeneath;
+
+    protected override void OnCreated()
+    {
+        tileLayerMask = TilesLayerMask;
+        CheckTileBeneath();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!isStatic)
+        {
+            CheckTileBeneath();
+        }
+    }
+
+    private static void Release(Tile tile)
+    {
+        tile.SetAttachedObj(null);
+        tile.SwitchTileType(Tile.TileType.Walkable);
+    }
+}

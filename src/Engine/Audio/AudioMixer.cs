@@ -110,19 +110,24 @@ public sealed class AudioMixer : IRuntimeSystem, IDisposable
         {
             var voice = voices[i];
             var owner = voice.Owner;
-            if (voice.StartFrame == frame && frames > 0)
+            if (voice.Fresh)
             {
-                // Started during this frame: it is heard from the end of this stretch on.
+                // A new voice starts at the gain its source has now, not the one it had when it was started.
+                voice.Fresh = false;
                 if (owner == null)
                 {
                     Recycle(i);
-                }
-                else
-                {
-                    voice.Gain = owner.EffectiveGain;
+                    continue;
                 }
 
-                continue;
+                voice.Gain = owner.EffectiveGain;
+
+                // Started during this frame: it is heard from the end of this stretch on. (Started before
+                // the first frame, it began with the run's clock, at the start of the first stretch.)
+                if (voice.StartFrame == frame && frames > 0)
+                {
+                    continue;
+                }
             }
 
             var endGain = 0f;
@@ -169,6 +174,7 @@ public sealed class AudioMixer : IRuntimeSystem, IDisposable
         voice.Step = StepOf(source.Pitch, clip);
         voice.Loop = source.Loop;
         voice.Gain = source.EffectiveGain;
+        voice.Fresh = true;
         voice.StartFrame = runtime.Time.FrameCount;
         voices.Add(voice);
         return voice;

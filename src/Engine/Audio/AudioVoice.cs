@@ -19,6 +19,9 @@ internal sealed class AudioVoice
     /// <summary>The gain reached at the end of the last mix; the next mix ramps from it.</summary>
     public float Gain;
 
+    /// <summary>True until the voice's first mix.</summary>
+    public bool Fresh;
+
     /// <summary>The frame in which the source started the voice; it is first heard in the next mix.</summary>
     public int StartFrame;
 }

@@ -101,6 +101,23 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(left, right);
     }
 
+    [Fact]
+    public void ASoundStartedBeforeTheFirstFrameBeginsWithTheRunAtTheGainItHasByThen()
+    {
+        run.StartCapturing();
+        var plain = run.Source(AudioRun.Level(0.25f, 0.5f), "Plain");
+        var fading = run.Source(AudioRun.Level(0.5f, 0.5f), "Fading");
+
+        plain.Play();
+        fading.Play();
+        fading.Volume = 0f;
+        run.Host.Step(3);
+
+        var (left, _) = run.Capture();
+        Assert.Equal(0.25f, left[0], Quantum);
+        Assert.All(left[..2400], s => Assert.Equal(0.25f, s, Quantum));
+    }
+
     // Volume, mute, and the level heard (a clip at 0.5 throughout).
     [Theory]
     [InlineData(1f, false, 0.5f)]

@@ -76,6 +76,9 @@ public static class MusicPlayer
         }
     }
 
+    /// <summary>True once the player was built: its module is there and enabled.</summary>
+    internal static bool IsEnabled => initialized;
+
     /// <summary>The source of the current main track (for tests and diagnostics).</summary>
     internal static VeskoAudioSource? MainTrackSource => mainTrackAudioSource;
 

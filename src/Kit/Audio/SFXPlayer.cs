@@ -73,6 +73,9 @@ public static class SFXPlayer
         }
     }
 
+    /// <summary>True once the player was built: its module is there and enabled.</summary>
+    internal static bool IsEnabled => initialized;
+
     /// <summary>The sources of the pool, free and busy (for tests and diagnostics).</summary>
     internal static VeskoAudioSourcePool Pool => audioSourcePool;
 

@@ -31,6 +31,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private readonly Func<Key, bool> isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key));
     private DesktopRenderer? renderer;
+    private RaylibAudioOutput? audioOutput;
+    private Runtime? heardRuntime;
     private bool windowOpen;
     private bool hasFocus = true;
     private bool hadTouches;
@@ -186,6 +188,12 @@ public sealed class DesktopHost : IPlatform, IDisposable
         hasFocus = true;
         lastPointer = GetMousePosition();
         renderer = new DesktopRenderer();
+        if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
+        {
+            audioOutput = output;
+            heardRuntime = runtime;
+            runtime.Audio.Output = output;
+        }
     }
 
     private void CloseWindowIfOpen()
@@ -197,6 +205,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         windowOpen = false;
         renderer = null;
+        if (audioOutput != null)
+        {
+            if (heardRuntime != null && ReferenceEquals(heardRuntime.Audio.Output, audioOutput))
+            {
+                heardRuntime.Audio.Output = null;
+            }
+
+            audioOutput.Dispose();
+            audioOutput = null;
+            heardRuntime = null;
+        }
+
         CloseWindow();
     }
 

@@ -23,6 +23,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Whether the game is heard on the sound device (when there is one); the mix and its capture run either way.</summary>
+    public bool Sound { get; init; } = true;
+
     /// <summary>Whether Esc closes the program (until the game has a pause menu of its own to open).</summary>
     public bool EscapeQuits { get; init; } = true;
 

@@ -1,0 +1,26 @@
+namespace Dohyo.Engine.Desktop;
+
+/// <summary>Tells whether a sound device may be there, before asking the device library to open one.</summary>
+internal static class SoundDeviceCheck
+{
+    /// <summary>
+    /// False on Linux when there are no sound cards (/dev/snd) and no sound server (PulseAudio or PipeWire)
+    /// to reach, as on build servers and in containers; true elsewhere.
+    /// </summary>
+    public static bool MayHaveDevice(Func<string, string?> environment, Func<string, bool> directoryExists, Func<string, bool> fileExists, bool isLinux)
+    {
+        if (!isLinux)
+        {
+            return true;
+        }
+
+        if (directoryExists("/dev/snd") || !string.IsNullOrEmpty(environment("PULSE_SERVER")))
+        {
+            return true;
+        }
+
+        var runtimeDir = environment("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtimeDir)
+            && (fileExists(Path.Combine(runtimeDir, "pulse", "native")) || fileExists(Path.Combine(runtimeDir, "pipewire-0")));
+    }
+}

@@ -58,6 +58,11 @@ internal sealed class GameLauncher
             options.Scene,
             logToConsole: true,
             rethrowExceptions: false);
+        if (!StartCapture(host.Runtime, options))
+        {
+            return ExitCode.Failure;
+        }
+
         host.Start();
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
@@ -69,6 +74,7 @@ internal sealed class GameLauncher
         }
 
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
+        ReportCapture(host.Runtime);
         return ExitCode.Success;
     }
 
@@ -95,6 +101,11 @@ internal sealed class GameLauncher
             Platform = host,
         });
 
+        if (!StartCapture(runtime, options))
+        {
+            return ExitCode.Failure;
+        }
+
         // Content errors stop the start before any window opens.
         runtime.Start();
         host.Run(runtime);
@@ -104,6 +115,7 @@ internal sealed class GameLauncher
             output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
         }
 
+        ReportCapture(runtime);
         if (options.ScreenshotPath == null)
         {
             return ExitCode.Success;
@@ -118,5 +130,36 @@ internal sealed class GameLauncher
 
         output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
         return ExitCode.Success;
+    }
+
+    /// <summary>Starts writing the mix to the file the options name, from the run's first frame.</summary>
+    private bool StartCapture(Runtime runtime, LaunchOptions options)
+    {
+        if (options.CaptureAudioPath == null)
+        {
+            return true;
+        }
+
+        try
+        {
+            runtime.Audio.StartCapture(options.CaptureAudioPath);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"Dohyo Dash cannot write the audio capture to {options.CaptureAudioPath}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Closes the capture file and says where it is.</summary>
+    private void ReportCapture(Runtime runtime)
+    {
+        if (runtime.Audio.CapturePath is { } path)
+        {
+            var seconds = runtime.Audio.CapturedFrames / (double)AudioMixer.SampleRate;
+            runtime.Audio.StopCapture();
+            output.WriteLine($"Saved {seconds:0.00} s of audio to {path}");
+        }
     }
 }

@@ -18,12 +18,15 @@ public sealed record LaunchOptions
                               (600 frames unless --frames says otherwise).
           --frames N          Stop after N frames.
           --screenshot FILE   Save frame N (--frames, 60 by default) as a PNG file, then quit.
+          --capture-audio FILE
+                              Write everything the game plays to FILE as a WAV file
+                              (also with --headless, where nothing is heard).
           --data-dir DIR      Keep the saved game and the log in DIR
                               (default: $XDG_DATA_HOME/dohyo-dash or ~/.local/share/dohyo-dash).
           --scene NAME        Start in the scene NAME instead of the build's first scene.
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off.
+        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -35,6 +38,9 @@ public sealed record LaunchOptions
 
     /// <summary>The PNG file to save the last frame to.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The WAV file the game's sound is written to, or null.</summary>
+    public string? CaptureAudioPath { get; init; }
 
     /// <summary>The folder for the saved game and the log; null uses the user's data folder.</summary>
     public string? DataDirectory { get; init; }
@@ -85,7 +91,7 @@ public sealed record LaunchOptions
                 joinedValue = arg[(equals + 1)..];
             }
 
-            if (name is not ("--headless" or "--frames" or "--screenshot" or "--data-dir" or "--scene"))
+            if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -133,6 +139,15 @@ public sealed record LaunchOptions
                     }
 
                     result = result with { ScreenshotPath = screenshot };
+                    break;
+                case "--capture-audio":
+                    if (!Path.GetExtension(value).Equals(".wav", StringComparison.OrdinalIgnoreCase) || value.EndsWith('/'))
+                    {
+                        error = $"--capture-audio: '{value}' is not a .wav file";
+                        return false;
+                    }
+
+                    result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--data-dir":
                     result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
@@ -189,6 +204,7 @@ public sealed record LaunchOptions
     {
         "--frames" => "a number of frames",
         "--screenshot" => "a .png file",
+        "--capture-audio" => "a .wav file",
         "--data-dir" => "a folder",
         _ => "a scene's name",
     };

@@ -15,6 +15,8 @@ public sealed class LaunchOptionsTests
         { ["--data-dir", "save"], new LaunchOptions { DataDirectory = "/home/player/games/save" } },
         { ["--data-dir", "/var/tmp/dd/"], new LaunchOptions { DataDirectory = "/var/tmp/dd/" } },
         { ["--scene", "Level1", "--headless"], new LaunchOptions { Scene = "Level1", Headless = true } },
+        { ["--headless", "--capture-audio", "mix.wav"], new LaunchOptions { Headless = true, CaptureAudioPath = "/home/player/games/mix.wav" } },
+        { ["--capture-audio=/tmp/Mix.WAV"], new LaunchOptions { CaptureAudioPath = "/tmp/Mix.WAV" } },
 
         // Help wins over everything else on the line, mistakes included.
         { ["--frames", "x", "--help"], new LaunchOptions { ShowHelp = true } },
@@ -45,6 +47,8 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "not a .png file")]
     [InlineData(new[] { "--screenshot", "shots/" }, "names a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--capture-audio", "mix.ogg" }, "--capture-audio: 'mix.ogg' is not a .wav file")]
+    [InlineData(new[] { "--capture-audio" }, "--capture-audio needs a value (a .wav file)")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--scene", " " }, "--scene needs a value")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
@@ -57,7 +61,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void UsageNamesEverySwitch()
     {
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--data-dir", "--scene", "--help" })
+        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--help" })
         {
             Assert.Contains(name, LaunchOptions.Usage, StringComparison.Ordinal);
         }

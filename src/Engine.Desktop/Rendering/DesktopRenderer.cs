@@ -7,7 +7,8 @@ namespace Dohyo.Engine.Desktop;
 /// <summary>Draws a frame of the running game into the window, back to front.</summary>
 /// <remarks>
 /// Called between <c>BeginDrawing</c> and <c>EndDrawing</c> on the window's thread. The layers so far:
-/// the background, the active scene's name under the game's title, a frame counter and the key hints.
+/// the 3D world through the main camera; for a scene without a camera, the background, the active
+/// scene's name under the game's title, a frame counter and the key hints.
 /// </remarks>
 internal sealed class DesktopRenderer
 {
@@ -26,11 +27,21 @@ internal sealed class DesktopRenderer
     private const string KeyHints = "Esc quits    F11 full screen";
 
     private readonly CultureInfo numbers = CultureInfo.InvariantCulture;
+    private readonly WorldRenderer world = new();
 
     public void DrawFrame(Runtime runtime)
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
+        if (!world.Draw(runtime, width, height))
+        {
+            DrawPlaceholder(runtime, width, height);
+        }
+    }
+
+    // A scene without a camera shows its name on the game's background.
+    private void DrawPlaceholder(Runtime runtime, int width, int height)
+    {
         DrawBackground(width, height);
         var smallText = SmallTextSize(Math.Min(width, height));
         DrawSceneTitle(runtime.Scenes.ActiveSceneName, width, height, smallText);

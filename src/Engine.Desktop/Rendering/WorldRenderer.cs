@@ -1,0 +1,447 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Dohyo.Engine.Desktop;
+
+/// <summary>
+/// Draws the run's 3D world through its main camera: the sky, the lit meshes, blob shadows, see-through
+/// meshes, sprites and particles, in that order.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Call <see cref="Draw"/> between <c>BeginDrawing</c> and <c>EndDrawing</c> (or inside a texture mode for an
+/// offscreen picture) on the window's thread. It clears the picture, so it comes first, and it leaves
+/// raylib's 2D state as it found it, so an overlay can follow. The shaders and the built-in pictures are
+/// made on the first call; meshes are sent to the graphics card when first seen and again when they change.
+/// </para>
+/// <para>
+/// A frame allocates nothing once every mesh has been seen: the render world's lists are walked as they
+/// are, and the sprites are sorted in arrays kept from frame to frame.
+/// </para>
+/// </remarks>
+public sealed unsafe class WorldRenderer : IDisposable
+{
+    // OpenGL's face culling modes, which Raylib-cs does not name.
+    private const int CullFrontFaces = 0;
+    private const int CullBackFaces = 1;
+    private const float ShadowLift = 0.01f;
+
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
+
+    private readonly List<GpuMesh> gpuMeshes = new();
+    private readonly List<Texture2D> loadedTextures = new();
+    private readonly Engine.Mesh groundQuad = MakeGroundQuad();
+    private SpriteRenderer[] sprites = new SpriteRenderer[32];
+    private float[] spriteDepths = new float[32];
+    private bool loaded;
+    private Shader litShader;
+    private Shader unlitShader;
+    private Material litMaterial;
+    private Material unlitMaterial;
+    private Material flatMaterial;
+    private ShapeTextures? shapes;
+    private ShaderLocations litLocations;
+    private ShaderLocations unlitLocations;
+
+    /// <summary>Meshes drawn in the last frame (one draw call each), for measurements.</summary>
+    public int LastFrameMeshDraws { get; private set; }
+
+    /// <summary>
+    /// Draws the world into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.
+    /// </summary>
+    /// <returns>False, having drawn nothing, when the run has no enabled camera.</returns>
+    public bool Draw(Runtime runtime, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var world = runtime.Rendering;
+        var camera = world.MainCamera;
+        if (camera == null || width <= 0 || height <= 0)
+        {
+            return false;
+        }
+
+        EnsureLoaded();
+        LastFrameMeshDraws = 0;
+        var sky = world.Sky;
+        DrawSky(sky, camera, width, height);
+
+        var pose = camera.Pose;
+        var view = WorldProjection.View(pose);
+        var projection = WorldProjection.Projection(pose.FieldOfView, width / (float)height, camera.nearClip, camera.farClip);
+
+        // The 2D batch (the sky) goes out under the 2D matrices before the 3D ones replace them.
+        Rlgl.DrawRenderBatchActive();
+        var previousProjection = Rlgl.GetMatrixProjection();
+        var previousModelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(WorldProjection.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(WorldProjection.ToRaylib(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFrontFaces);
+        try
+        {
+            SetFrameUniforms(world.Light, sky, pose.Position);
+            DrawMeshes(world.MeshRenderers, transparent: false);
+
+            Rlgl.DisableDepthMask();
+            DrawShadows(world.BlobShadows);
+            DrawMeshes(world.MeshRenderers, transparent: true);
+            Rlgl.DisableBackfaceCulling();
+            DrawSprites(world.Sprites, pose);
+            DrawParticles(world.ParticleBursts, pose);
+
+            // Batched quads are drawn when the batch goes out, so the state they need must last until then.
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBackFaces);
+            Rlgl.EnableDepthMask();
+            Rlgl.DisableDepthTest();
+            Rlgl.SetMatrixProjection(previousProjection);
+            Rlgl.SetMatrixModelView(previousModelView);
+        }
+
+        return true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in gpuMeshes)
+        {
+            mesh.Dispose();
+        }
+
+        gpuMeshes.Clear();
+        foreach (var texture in loadedTextures)
+        {
+            UnloadTexture(texture);
+        }
+
+        loadedTextures.Clear();
+        if (!loaded)
+        {
+            return;
+        }
+
+        loaded = false;
+        shapes?.Dispose();
+        UnloadShader(litShader);
+        UnloadShader(unlitShader);
+
+        // The materials' maps only; their shaders went above and their textures belong to others.
+        MemFree(litMaterial.Maps);
+        MemFree(unlitMaterial.Maps);
+        MemFree(flatMaterial.Maps);
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    private static byte ToByte(float value) => (byte)MathF.Round(Math.Clamp(value, 0f, 1f) * 255f);
+
+    private static Engine.Mesh MakeGroundQuad()
+    {
+        var mesh = new Engine.Mesh("Ground quad");
+        mesh.SetVertices(new[] { new Vector3(-0.5f, 0, -0.5f), new Vector3(-0.5f, 0, 0.5f), new Vector3(0.5f, 0, 0.5f), new Vector3(0.5f, 0, -0.5f) });
+        mesh.SetTexCoords(new[] { new Vector2(0, 1), new Vector2(0, 0), new Vector2(1, 0), new Vector2(1, 1) });
+        mesh.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 });
+        return mesh;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        litShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Lit);
+        unlitShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Unlit);
+        if (!IsShaderValid(litShader) || !IsShaderValid(unlitShader))
+        {
+            throw new InvalidOperationException("The world's shaders did not compile on this graphics driver.");
+        }
+
+        litLocations = new ShaderLocations(litShader);
+        unlitLocations = new ShaderLocations(unlitShader);
+        litMaterial = LoadMaterialDefault();
+        litMaterial.Shader = litShader;
+        unlitMaterial = LoadMaterialDefault();
+        unlitMaterial.Shader = unlitShader;
+        flatMaterial = LoadMaterialDefault();
+        shapes = new ShapeTextures();
+        loaded = true;
+    }
+
+    private static void DrawSky(Sky? sky, Camera camera, int width, int height)
+    {
+        if (sky == null)
+        {
+            ClearBackground(ToRaylib(camera.backgroundColor));
+            return;
+        }
+
+        var top = ToRaylib(sky.topColor.WithAlpha(1f));
+        if (!sky.gradient)
+        {
+            ClearBackground(top);
+            return;
+        }
+
+        var bottom = ToRaylib(sky.bottomColor.WithAlpha(1f));
+        ClearBackground(bottom);
+        DrawRectangleGradientV(0, 0, width, height, top, bottom);
+    }
+
+    private void SetFrameUniforms(DirectionalLight? light, Sky? sky, Vector3 eye)
+    {
+        var direction = light == null || light.Direction.LengthSquared() < 1e-8f ? DefaultLightDirection : Vector3.Normalize(light.Direction);
+        var lightColor = light == null ? new Vector3(0.85f) : Rgb(light.color) * MathF.Max(0f, light.intensity);
+        var skyColor = light == null ? new Vector3(0.45f) : Rgb(light.skyColor);
+        var groundColor = light == null ? new Vector3(0.25f) : Rgb(light.groundColor);
+        var rim = light == null ? Vector3.Zero : Rgb(light.rimColor) * MathF.Max(0f, light.rimStrength);
+        var fogColor = sky == null ? Vector4.Zero : new Vector4(Rgb(sky.fogColor), Math.Clamp(sky.fogColor.A, 0f, 1f));
+        var fogRange = sky == null ? new Vector2(1e6f, 1e6f + 1f) : new Vector2(sky.fogStart, sky.fogEnd);
+
+        SetShaderValue(litShader, litLocations.LightDirection, direction, ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, litLocations.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, litLocations.SkyColor, skyColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, litLocations.GroundColor, groundColor, ShaderUniformDataType.Vec3);
+        SetShaderValue(litShader, litLocations.RimColor, rim, ShaderUniformDataType.Vec3);
+        SetViewUniforms(litShader, litLocations, eye, fogColor, fogRange);
+        SetViewUniforms(unlitShader, unlitLocations, eye, fogColor, fogRange);
+    }
+
+    private static void SetViewUniforms(Shader shader, ShaderLocations locations, Vector3 eye, Vector4 fogColor, Vector2 fogRange)
+    {
+        SetShaderValue(shader, locations.ViewPosition, eye, ShaderUniformDataType.Vec3);
+        SetShaderValue(shader, locations.FogColor, fogColor, ShaderUniformDataType.Vec4);
+        SetShaderValue(shader, locations.FogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private static Vector3 Rgb(Engine.Color c) => new(c.R, c.G, c.B);
+
+    private void DrawMeshes(RenderList<MeshRenderer> renderers, bool transparent)
+    {
+        foreach (var renderer in renderers.AsSpan())
+        {
+            if (renderer.IsTransparent != transparent || renderer.color.A <= 0f)
+            {
+                continue;
+            }
+
+            var gpu = GpuMesh.Of(renderer.SharedMesh, this, gpuMeshes);
+            if (!gpu.IsDrawable)
+            {
+                continue;
+            }
+
+            var material = renderer.unlit ? unlitMaterial : litMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.color);
+            if (renderer.doubleSided)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(renderer.Transform.LocalToWorld));
+            LastFrameMeshDraws++;
+            if (renderer.doubleSided)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
+    }
+
+    private void DrawShadows(RenderList<BlobShadow> shadows)
+    {
+        if (shadows.Count == 0)
+        {
+            return;
+        }
+
+        var quad = GpuMesh.Of(groundQuad, this, gpuMeshes);
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = shapes!.Shadow;
+        foreach (var shadow in shadows.AsSpan())
+        {
+            var (centre, radius, opacity) = shadow.GetDisc();
+            if (opacity <= 0.004f || radius <= 0f)
+            {
+                continue;
+            }
+
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)255, (byte)255, (byte)255, ToByte(opacity));
+            var model = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(centre + new Vector3(0, ShadowLift, 0));
+            DrawMesh(quad.Mesh, flatMaterial, WorldProjection.ToRaylib(model));
+            LastFrameMeshDraws++;
+        }
+    }
+
+    private void DrawSprites(RenderList<SpriteRenderer> list, CameraPose pose)
+    {
+        var count = list.Count;
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (sprites.Length < count)
+        {
+            sprites = new SpriteRenderer[count * 2];
+            spriteDepths = new float[count * 2];
+        }
+
+        // Farthest first, so nearer see-through sprites cover farther ones.
+        var forward = pose.Forward;
+        var span = list.AsSpan();
+        for (var i = 0; i < count; i++)
+        {
+            sprites[i] = span[i];
+            spriteDepths[i] = -Vector3.Dot(span[i].Transform.Position - pose.Position, forward);
+        }
+
+        Array.Sort(spriteDepths, sprites, 0, count);
+        var quad = GpuMesh.Of(BuiltInMeshes.Get(PrimitiveShape.Quad), this, gpuMeshes);
+        for (var i = 0; i < count; i++)
+        {
+            var sprite = sprites[i];
+            sprites[i] = null!;
+            if (sprite.color.A <= 0f)
+            {
+                continue;
+            }
+
+            var transform = sprite.Transform;
+            var scale = transform.LossyScale;
+            var rotation = sprite.billboard ? pose.Rotation : transform.Rotation;
+            var model = Matrix4x4.CreateScale(sprite.size.X * scale.X, sprite.size.Y * scale.Y, 1f)
+                * Matrix4x4.CreateFromQuaternion(rotation)
+                * Matrix4x4.CreateTranslation(transform.Position);
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? TextureOf(sprite.texture) : shapes!.Of(sprite.shape);
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(sprite.color);
+            if (sprite.additive)
+            {
+                BeginBlendMode(BlendMode.Additive);
+            }
+
+            DrawMesh(quad.Mesh, flatMaterial, WorldProjection.ToRaylib(model));
+            LastFrameMeshDraws++;
+            if (sprite.additive)
+            {
+                EndBlendMode();
+            }
+        }
+    }
+
+    private void DrawParticles(RenderList<ParticleBurst> bursts, CameraPose pose)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, pose.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, pose.Rotation);
+        foreach (var burst in bursts.AsSpan())
+        {
+            var particles = burst.Particles;
+            if (particles.IsEmpty)
+            {
+                continue;
+            }
+
+            if (burst.additive)
+            {
+                BeginBlendMode(BlendMode.Additive);
+            }
+
+            Rlgl.SetTexture(shapes!.Of(burst.shape).Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (ref readonly var particle in particles)
+            {
+                var half = burst.SizeOf(particle) * 0.5f;
+                if (half <= 0f)
+                {
+                    continue;
+                }
+
+                var colour = ToRaylib(burst.ColorOf(particle));
+                var angle = particle.Rotation * (MathF.PI / 180f);
+                var (sin, cos) = MathF.SinCos(angle);
+                var across = ((right * cos) + (up * sin)) * half;
+                var along = ((up * cos) - (right * sin)) * half;
+                var p = particle.Position;
+                Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+                Corner(p - across - along, 0, 1);
+                Corner(p + across - along, 1, 1);
+                Corner(p + across + along, 1, 0);
+                Corner(p - across + along, 0, 0);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            if (burst.additive)
+            {
+                EndBlendMode();
+            }
+        }
+    }
+
+    private static void Corner(Vector3 position, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(position.X, position.Y, position.Z);
+    }
+
+    private Texture2D TextureOf(Engine.Texture texture)
+    {
+        if (texture.RendererData is LoadedTexture { } known && ReferenceEquals(known.Owner, this))
+        {
+            return known.Texture;
+        }
+
+        var picture = LoadTexture(texture.Path);
+        if (picture.Id == 0)
+        {
+            picture = shapes!.Of(SpriteShape.Square);
+        }
+        else
+        {
+            SetTextureFilter(picture, TextureFilter.Bilinear);
+            loadedTextures.Add(picture);
+        }
+
+        texture.RendererData = new LoadedTexture(this, picture);
+        return picture;
+    }
+
+    private sealed record LoadedTexture(WorldRenderer Owner, Texture2D Texture);
+
+    private readonly struct ShaderLocations
+    {
+        public ShaderLocations(Shader shader)
+        {
+            LightDirection = GetShaderLocation(shader, "lightDir");
+            LightColor = GetShaderLocation(shader, "lightColor");
+            SkyColor = GetShaderLocation(shader, "skyColor");
+            GroundColor = GetShaderLocation(shader, "groundColor");
+            RimColor = GetShaderLocation(shader, "rimColor");
+            ViewPosition = GetShaderLocation(shader, "viewPos");
+            FogColor = GetShaderLocation(shader, "fogColor");
+            FogRange = GetShaderLocation(shader, "fogRange");
+        }
+
+        public int LightDirection { get; }
+
+        public int LightColor { get; }
+
+        public int SkyColor { get; }
+
+        public int GroundColor { get; }
+
+        public int RimColor { get; }
+
+        public int ViewPosition { get; }
+
+        public int FogColor { get; }
+
+        public int FogRange { get; }
+    }
+}

@@ -4,8 +4,9 @@ namespace Dohyo.Engine.Desktop;
 internal static class SoundDeviceCheck
 {
     /// <summary>
-    /// False on Linux when there are no sound cards (/dev/snd) and no sound server (PulseAudio or PipeWire)
-    /// to reach, as on build servers and in containers; true elsewhere.
+    /// False on Linux when there are no sound cards (/dev/snd), no sound server (PulseAudio or PipeWire)
+    /// to reach and no ALSA configuration of the user's own (ALSA_CONFIG_PATH), as on build servers and
+    /// in containers; true elsewhere.
     /// </summary>
     public static bool MayHaveDevice(Func<string, string?> environment, Func<string, bool> directoryExists, Func<string, bool> fileExists, bool isLinux)
     {
@@ -14,7 +15,7 @@ internal static class SoundDeviceCheck
             return true;
         }
 
-        if (directoryExists("/dev/snd") || !string.IsNullOrEmpty(environment("PULSE_SERVER")))
+        if (directoryExists("/dev/snd") || !string.IsNullOrEmpty(environment("PULSE_SERVER")) || !string.IsNullOrEmpty(environment("ALSA_CONFIG_PATH")))
         {
             return true;
         }

@@ -271,7 +271,7 @@ public sealed class Animator : Component, IUpdateListItem
 
     private static PoseValue Blend(PoseValue from, PoseValue to, float weight, ClipProperty property) =>
         property == ClipProperty.Rotation
-            ? new PoseValue(default, Quaternion.Slerp(from.Rotation, to.Rotation, weight))
+            ? new PoseValue(default, Quaternion.Lerp(from.Rotation, to.Rotation, weight))
             : new PoseValue(Vector3.Lerp(from.Vector, to.Vector, weight), default);
 
     // ---- binding ----
@@ -642,7 +642,7 @@ public sealed class Animator : Component, IUpdateListItem
             var value = curves[i].Sample(at);
             if (curves[i].Property == ClipProperty.Rotation)
             {
-                pose[channel].Rotation = Rotations.FromEuler(value);
+                pose[channel].Rotation = EulerRotation.ToQuaternion(value);
             }
             else
             {

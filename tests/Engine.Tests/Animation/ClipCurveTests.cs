@@ -85,6 +85,23 @@ public sealed class ClipCurveTests : IDisposable
         Assert.Equal(1.5f, rig.Animator.GetCurrentStateInfo().NormalizedTime, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(90f, 0f, 0f)]
+    [InlineData(0f, 90f, 0f)]
+    [InlineData(0f, 0f, 90f)]
+    [InlineData(30f, -45f, 120f)]
+    [InlineData(-170f, 350f, 725f)]
+    public void PosesTurnBonesAsTheEngineReadsEulerAngles(float x, float y, float z)
+    {
+        var expected = Rotations.FromEuler(x, y, z);
+
+        var posed = EulerRotation.ToQuaternion(new Vector3(x, y, z));
+
+        Assert.True(Rotations.Angle(expected, posed) < 0.01f, $"{posed} is not {expected}");
+        Assert.Equal(1f, posed.Length(), 4);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 

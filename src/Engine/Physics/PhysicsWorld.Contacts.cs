@@ -108,18 +108,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Wakes a body and what touches it, and drops its cached contacts, so a rule change reaches bodies at rest too.</summary>
+    /// <summary>Wakes a body and drops its cached contacts, so a rule change reaches bodies at rest too.</summary>
     private static void Unsettle(PhysicsBody? body)
     {
         if (body == null)
         {
             return;
-        }
-
-        foreach (var arbiter in body.Body.Contacts)
-        {
-            Wake(arbiter.Body1);
-            Wake(arbiter.Body2);
         }
 
         Wake(body.Body);

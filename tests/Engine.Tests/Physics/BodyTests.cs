@@ -162,6 +162,67 @@ public sealed class BodyTests : IDisposable
         Assert.True(body.Velocity.Length() < 1e-3f);
     }
 
+    [Theory]
+    [InlineData("moved away")]
+    [InlineData("disabled")]
+    [InlineData("shrunk")]
+    public void ABodyRestingOnAStaticColliderFallsWhenTheColliderGoes(string how)
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}},
+          { "name": "Shelf", "position": [0, 2, 0], "components": [ { "type": "BoxCollider", "fields": { "size": [2, 0.2, 2] } } ] },
+          { "name": "Box", "position": [0, 2.6, 0], "components": [ { "type": "BoxCollider" }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+        var shelf = host.Runtime.FindObject("Shelf")!;
+        host.StepSeconds(3f);
+        Assert.True(box.GetComponent<RigidBody>()!.IsSleeping);
+        Assert.InRange(box.Transform.Position.Y, 2.55f, 2.65f);
+
+        switch (how)
+        {
+            case "moved away":
+                shelf.Transform.Position = new Vector3(5, 2, 0);
+                break;
+            case "disabled":
+                shelf.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            default:
+                shelf.GetComponent<BoxCollider>()!.Size = new Vector3(0.2f, 0.2f, 0.2f);
+                shelf.Transform.Position = new Vector3(1.5f, 2, 0);
+                break;
+        }
+
+        host.StepSeconds(2f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void AStaticColliderGivenABodyFallsAndStopsWhereItIsWhenTheBodyGoes()
+    {
+        content.Scene("Main", $$"""[ {{Floor}}, { "name": "Box", "position": [0, 5, 0], "components": [ { "type": "BoxCollider" } ] } ]""");
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+        host.StepSeconds(0.5f);
+        Assert.Equal(5f, box.Transform.Position.Y);
+
+        var body = box.AddComponent<RigidBody>();
+        host.StepSeconds(0.5f);
+        var y = box.Transform.Position.Y;
+        Assert.InRange(y, 3.5f, 4.2f);
+        Assert.Same(body, box.GetComponent<BoxCollider>()!.AttachedRigidBody);
+
+        host.Runtime.Destroy(body);
+        host.StepSeconds(0.5f);
+        Assert.Equal(y, box.Transform.Position.Y, 4);
+        Assert.Null(box.GetComponent<BoxCollider>()!.AttachedRigidBody);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Box", hit.SceneObject.Name);
+        Assert.Equal(10 - y - 0.5f, hit.Distance, 3);
+    }
+
     [Fact]
     public void AChildColliderMovesWithItsParentsBody()
     {

@@ -63,6 +63,7 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(new[] { false, true }, zone.events.Select(e => e.Ended));
         Assert.All(zone.events, e => Assert.True(e.Contact.IsTrigger));
         Assert.All(zone.events, e => Assert.Equal("Ball", e.Contact.Other.Name));
+        Assert.True(zone.events[0].Contact.Normal.Y < -0.5f, $"entering from above, the normal towards the zone is {zone.events[0].Contact.Normal}");
         Assert.Equal(new[] { false, true }, Log("Ball").events.Where(e => e.Contact.Other.Name == "Zone").Select(e => e.Ended));
         Assert.True(Ball.Transform.Position.Y < 1f, "the ball went through the trigger");
     }

@@ -49,19 +49,8 @@ public sealed class AnimationContentErrorTests : IDisposable
     [Theory]
     [MemberData(nameof(Controllers))]
     [MemberData(nameof(Clips))]
-    public void EachFaultNamesTheFileTheLineThePlaceAndTheReason(string first, string rest, string place, string reason)
-    {
-        content.File("Bad", first + "\n" + rest);
-        using var host = content.Create();
-
-        var errors = Assert.Throws<ContentException>(() => host.Runtime.Assets.LoadOrThrow("Bad")).Errors;
-
-        var error = Assert.Single(errors);
-        Assert.Equal("Bad.json", error.File);
-        Assert.Equal(3, error.Line);
-        Assert.Contains(place, error.Place);
-        Assert.Contains(reason, error.Reason);
-    }
+    public void EachFaultNamesTheFileTheLineThePlaceAndTheReason(string first, string rest, string place, string reason) =>
+        AssetFaults.AssertSingleFault(content, first + "\n" + rest, 3, place, reason);
 
     [Fact]
     public void AControllerNamingABrokenClipReportsTheClipsOwnFault()

@@ -1,4 +1,4 @@
-using Dohyo.Engine.Content;
+using Dohyo.Engine.Tests.Animation;
 using Dohyo.Engine.Tests.Support;
 
 namespace Dohyo.Engine.Tests.Timeline;
@@ -33,19 +33,8 @@ public sealed class TimelineContentErrorTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void EachFaultNamesTheFileTheLineThePlaceAndTheReason(string fault, string place, string reason)
-    {
-        content.File("Bad", Head + "\n\n" + fault);
-        using var host = content.Create();
-
-        var errors = Assert.Throws<ContentException>(() => host.Runtime.Assets.LoadOrThrow("Bad")).Errors;
-
-        var error = Assert.Single(errors);
-        Assert.Equal("Bad.json", error.File);
-        Assert.Equal(3, error.Line);
-        Assert.Contains(place, error.Place);
-        Assert.Contains(reason, error.Reason);
-    }
+    public void EachFaultNamesTheFileTheLineThePlaceAndTheReason(string fault, string place, string reason) =>
+        AssetFaults.AssertSingleFault(content, Head + "\n\n" + fault, 3, place, reason);
 
     [Fact]
     public void ADurationOfZeroEndsAtTheLastThingOnTheTimeline()

@@ -1,0 +1,67 @@
+using BenchmarkDotNet.Attributes;
+using Dohyo.Engine;
+
+namespace VeskoKit.Bench;
+
+/// <summary>
+/// 10,000 sound effects played through <see cref="SFXPlayer"/> and played out to their end, ten started
+/// every frame (about forty at once), on a pool that has already grown to that size. Reported per play.
+/// Goal: 0 bytes allocated per play.
+/// </summary>
+[MemoryDiagnoser]
+public class SoundEffectPlaysBenchmark
+{
+    private const int Plays = 10_000;
+    private const int PlaysPerFrame = 10;
+
+    private string contentRoot = "";
+    private HeadlessHost? host;
+    private AudioClip? clip;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        contentRoot = Path.Combine(Path.GetTempPath(), "vesko-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(contentRoot, "Vesko Settings"));
+        File.WriteAllText(Path.Combine(contentRoot, "Main.json"), """{ "kind": "scene", "objects": [] }""");
+        File.WriteAllText(Path.Combine(contentRoot, "build.json"), """{ "scenes": [ "Main" ] }""");
+        File.WriteAllText(Path.Combine(contentRoot, "Vesko Settings", "SFXPlayerSettings.json"), """{ "kind": "settings", "type": "SFXPlayerSettings", "fields": { "VolumeScale": 0.8 } }""");
+        host = new HeadlessHost(contentRoot, new[] { typeof(SFXPlayer).Assembly }, rethrowExceptions: false);
+        host.Start();
+
+        // A 60 ms clip: each sound lasts about four frames.
+        clip = AudioClip.Mono(new float[2_880], AudioMixer.SampleRate);
+
+        // Grows the pool (and every list behind the player) to the run's size.
+        PlayAll();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host?.Dispose();
+        Directory.Delete(contentRoot, recursive: true);
+    }
+
+    [Benchmark(OperationsPerInvoke = Plays)]
+    public void PlayAndFinish() => PlayAll();
+
+    private void PlayAll()
+    {
+        var last = -1;
+        for (var i = 0; i < Plays; i++)
+        {
+            last = SFXPlayer.Play(clip, 0.9f, 1.1f);
+            if (i % PlaysPerFrame == PlaysPerFrame - 1)
+            {
+                host!.Runtime.RunFrame(1f / 60f);
+            }
+        }
+
+        // The last sound started is the last to end.
+        while (SFXPlayer.IsPlaying(last))
+        {
+            host!.Runtime.RunFrame(1f / 60f);
+        }
+    }
+}

@@ -511,6 +511,7 @@ public sealed class Animator : Component, IUpdateListItem
     {
         var clip = current.Clip!;
         var events = clip.Events;
+        var plays = playCount;
         var laps = current.Loop ? stateLoops - fromLoops : 0;
         if (laps > 8)
         {
@@ -537,7 +538,9 @@ public sealed class Animator : Component, IUpdateListItem
                     foreach (var call in calls)
                     {
                         call.Invoke(SceneObject.Runtime);
-                        if (!IsActiveAndEnabled || bound != compiled)
+
+                        // A call that played another state or stopped the animator ends this state's calls.
+                        if (!IsActiveAndEnabled || bound != compiled || plays != playCount)
                         {
                             return;
                         }

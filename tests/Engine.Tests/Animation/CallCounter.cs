@@ -7,11 +7,19 @@ public sealed class CallCounter : Component
 {
     public readonly List<(string Method, float Time)> calls = new();
 
+    /// <summary>Run after each call of <see cref="Ring"/>, for tests that act from inside a call.</summary>
+    [NotAuthored]
+    public Action? onRing;
+
     public int Count(string method) => calls.Count(c => c.Method == method);
 
     public void OnAttack() => Note(nameof(OnAttack));
 
-    public void Ring() => Note(nameof(Ring));
+    public void Ring()
+    {
+        Note(nameof(Ring));
+        onRing?.Invoke();
+    }
 
     public void Poke() => Note(nameof(Poke));
 

@@ -121,6 +121,20 @@ public sealed class ClipEventTests : IDisposable
     }
 
     [Fact]
+    public void ACallThatPlaysAnotherStateEndsTheCallsOfTheStateItLeaves()
+    {
+        // One step passes the loop's call twice; the first call plays Run, so the second is never made.
+        rig.Counter.onRing = () => rig.Animator.Play("Run", 0.9f);
+        rig.Animator.Play("Looping");
+        rig.Animator.Evaluate(0f);
+
+        rig.Animator.Evaluate(0.7f);
+
+        Assert.Equal(new[] { "Ring" }, rig.Counter.calls.Select(c => c.Method).ToArray());
+        Assert.Equal("Run", rig.State);
+    }
+
+    [Fact]
     public void AnEventWithoutAnyReceiverIsLoggedOnce()
     {
         var dummy = rig.Object("Dummy").GetComponent<Animator>()!;

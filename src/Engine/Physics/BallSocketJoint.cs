@@ -8,9 +8,10 @@ namespace Dohyo.Engine;
 /// shared point, about which the two may turn within a cone and a twist range: a ragdoll's shoulder or hip.
 /// </summary>
 /// <remarks>
-/// The joint is built when both bodies are in the world, from the pose they have then, which counts as the
-/// joint's rest: the cone and the twist are measured from it. Changes to the fields after that apply when
-/// the joint is built again (after it or one of its bodies was disabled).
+/// The joint is built when both bodies are in the world. The pose they have then is the joint's rest: the
+/// cone and the twist are measured from it, and it stays the rest while the joint is enabled, however the
+/// bodies move, change colliders or leave the world and come back. Changes to the fields apply when the
+/// joint is enabled again.
 /// </remarks>
 public sealed class BallSocketJoint : Component
 {
@@ -40,6 +41,7 @@ public sealed class BallSocketJoint : Component
     internal PhysicsBody? body1;
     internal PhysicsBody? body2;
     internal bool problemReported;
+    internal JointRest? rest;
 
     /// <summary>True while the joint holds its bodies together.</summary>
     public bool IsBuilt
@@ -63,3 +65,6 @@ public sealed class BallSocketJoint : Component
 
     protected override void OnDestroyed() => SceneObject.Runtime?.Physics.Unregister(this);
 }
+
+/// <summary>A joint's rest, in the frame of its own body's object: where the other object (or the world) sits, and the anchor and axis.</summary>
+internal readonly record struct JointRest(Vector3 OtherPosition, Quaternion OtherRotation, Vector3 Anchor, Vector3 Axis);

@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
         joint.registered = false;
         joints.Remove(joint);
         TakeDown(joint);
+        joint.rest = null;
         jointsDirty = true;
         dirty = true;
     }
@@ -85,11 +86,37 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var transform = joint.Transform;
-        JVector anchor = transform.TransformPoint(joint.anchor);
-        var direction = transform.TransformDirection(joint.axis);
-        JVector axis = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : transform.Up;
-        var other = second?.physicsBody!.Body ?? world.NullBody;
+        Build(joint, first, second?.physicsBody);
+    }
+
+    /// <summary>
+    /// Creates the joint's constraints. The library measures a joint's rest from the bodies' poses at that
+    /// moment, so the bodies are put in the joint's rest placement for it, and back.
+    /// </summary>
+    private void Build(BallSocketJoint joint, PhysicsBody first, PhysicsBody? second)
+    {
+        var rest = joint.rest ??= RecordRest(joint, second);
+        var moved = second ?? first;
+        var savedPosition = moved.Body.Position;
+        var savedOrientation = moved.Body.Orientation;
+
+        var (position, rotation) = OwnerPose(first);
+        if (second != null)
+        {
+            var otherRotation = rotation * rest.OtherRotation;
+            second.PlaceAtOwner(position + Vector3.Transform(rest.OtherPosition, rotation), otherRotation);
+        }
+        else
+        {
+            // Joined to the world: the body goes where it was, relative to the world, when the rest was taken.
+            rotation = Quaternion.Inverse(rest.OtherRotation);
+            position = -Vector3.Transform(rest.OtherPosition, rotation);
+            first.PlaceAtOwner(position, rotation);
+        }
+
+        JVector anchor = position + Vector3.Transform(rest.Anchor, rotation);
+        JVector axis = Vector3.Transform(rest.Axis, rotation);
+        var other = second?.Body ?? world.NullBody;
 
         var socket = world.CreateConstraint<BallSocket>(first.Body, other);
         socket.Initialize(anchor);
@@ -113,8 +140,38 @@ public sealed partial class PhysicsWorld
             joint.constraints.Add(twist);
         }
 
+        moved.Body.Position = savedPosition;
+        moved.Body.Orientation = savedOrientation;
         joint.body1 = first;
-        joint.body2 = second?.physicsBody;
+        joint.body2 = second;
+    }
+
+    /// <summary>The joint's rest from its objects' transforms as they stand now (as authored, at the first build).</summary>
+    private static JointRest RecordRest(BallSocketJoint joint, PhysicsBody? second)
+    {
+        var transform = joint.Transform;
+        var position = transform.Position;
+        var inverse = Quaternion.Inverse(transform.Rotation);
+        var direction = transform.TransformDirection(joint.axis);
+        var axis = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : transform.Up;
+        var anchor = Vector3.Transform(transform.TransformPoint(joint.anchor) - position, inverse);
+        var (otherPosition, otherRotation) = second == null
+            ? (Vector3.Zero, Quaternion.Identity)
+            : (second.Owner.Transform.Position, second.Owner.Transform.Rotation);
+        return new JointRest(
+            Vector3.Transform(otherPosition - position, inverse),
+            Quaternion.Normalize(inverse * otherRotation),
+            anchor,
+            Vector3.Transform(axis, inverse));
+    }
+
+    /// <summary>Where a body's object is, by the body's own pose.</summary>
+    private static (Vector3 Position, Quaternion Rotation) OwnerPose(PhysicsBody body)
+    {
+        Quaternion rotation = body.Body.Orientation;
+        rotation = Quaternion.Normalize(rotation);
+        Vector3 position = body.Body.Position;
+        return (position - Vector3.Transform(body.CenterOfMass, rotation), rotation);
     }
 
     private void ReportJointProblem(BallSocketJoint joint, string problem)

@@ -333,6 +333,12 @@ public sealed partial class PhysicsWorld
         }
 
         var centerOfMass = total > 0 ? weighted / total : Vector3.Zero;
+        if (!Near(centerOfMass, body.CenterOfMass))
+        {
+            // The library keeps a joint's anchors in the body's frame, which moves with the centre of mass.
+            RemoveJointsOf(body);
+        }
+
         body.CenterOfMass = centerOfMass;
         foreach (var collider in body.Colliders)
         {

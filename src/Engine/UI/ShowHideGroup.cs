@@ -1,0 +1,236 @@
+namespace Dohyo.Engine;
+
+/// <summary>
+/// A group of show/hide elements shown and hidden with one call; its longest show and hide times are its
+/// elements' longest. It is fully shown (or hidden) when the last of its elements is.
+/// </summary>
+/// <remarks>
+/// Without authored <see cref="elements"/>, the group takes every element in its subtree, switched off or
+/// not, its own object's included. Showing the group switches its object on if it was off.
+/// </remarks>
+public sealed class ShowHideGroup : ShowHideComponent
+{
+    /// <summary>The elements; when empty, every element in the group's subtree.</summary>
+    public List<ShowHideElement> elements = new();
+
+    /// <summary>Start with every element hidden.</summary>
+    public bool hiddenAtStart;
+
+    /// <summary>Switch the group's own object off once every element is hidden.</summary>
+    public bool deactivateWhenHidden;
+
+    private ShowHideState state = ShowHideState.Shown;
+    private bool stateChosen;
+    private FrameTask? watch;
+    private List<ShowHideElement>? found;
+
+    public override ShowHideState State => state;
+
+    /// <summary>The elements the group shows and hides.</summary>
+    public IReadOnlyList<ShowHideElement> Elements
+    {
+        get
+        {
+            if (elements.Count > 0)
+            {
+                return elements;
+            }
+
+            return found ??= SceneObject.GetComponentsInChildren<ShowHideElement>(includeInactive: true);
+        }
+    }
+
+    public override float LongestShowTime
+    {
+        get
+        {
+            var longest = 0f;
+            foreach (var element in Elements)
+            {
+                if (element.Exists())
+                {
+                    longest = MathF.Max(longest, element.LongestShowTime);
+                }
+            }
+
+            return longest;
+        }
+    }
+
+    public override float LongestHideTime
+    {
+        get
+        {
+            var longest = 0f;
+            foreach (var element in Elements)
+            {
+                if (element.Exists())
+                {
+                    longest = MathF.Max(longest, element.LongestHideTime);
+                }
+            }
+
+            return longest;
+        }
+    }
+
+    public override void Show(bool animated = true)
+    {
+        ChooseStartState();
+        if (!SceneObject.ActiveSelf)
+        {
+            // Switched off from outside: nothing of it is visible, whatever its state said.
+            state = ShowHideState.Hidden;
+            SceneObject.SetActive(true);
+        }
+
+        if (state == ShowHideState.Shown || (animated && state == ShowHideState.Showing))
+        {
+            return;
+        }
+
+        Begin(ShowHideState.Showing, animated);
+    }
+
+    public override void Hide(bool animated = true)
+    {
+        ChooseStartState();
+        if (state == ShowHideState.Hidden || (animated && state == ShowHideState.Hiding))
+        {
+            return;
+        }
+
+        Begin(ShowHideState.Hiding, animated);
+    }
+
+    protected override void OnCreated()
+    {
+        if (stateChosen)
+        {
+            return;
+        }
+
+        stateChosen = true;
+        if (hiddenAtStart)
+        {
+            foreach (var element in Elements)
+            {
+                if (element.Exists())
+                {
+                    element.PlaceAtStart(hidden: true);
+                }
+            }
+
+            state = ShowHideState.Hidden;
+            if (deactivateWhenHidden)
+            {
+                SceneObject.SetActive(false);
+            }
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (watch is { IsRunning: true })
+        {
+            watch.Stop();
+        }
+
+        if (state == ShowHideState.Showing)
+        {
+            state = ShowHideState.Shown;
+        }
+        else if (state == ShowHideState.Hiding)
+        {
+            state = ShowHideState.Hidden;
+        }
+    }
+
+    private void ChooseStartState()
+    {
+        if (!stateChosen)
+        {
+            stateChosen = true;
+            state = hiddenAtStart ? ShowHideState.Hidden : ShowHideState.Shown;
+        }
+    }
+
+    private void Begin(ShowHideState change, bool animated)
+    {
+        if (watch is { IsRunning: true })
+        {
+            watch.Stop();
+        }
+
+        var showing = change == ShowHideState.Showing;
+        state = change;
+        (showing ? OnShowStarted : OnHideStarted).Invoke();
+        if (state != change)
+        {
+            return;
+        }
+
+        foreach (var element in Elements.ToArray())
+        {
+            if (!element.Exists())
+            {
+                continue;
+            }
+
+            if (showing)
+            {
+                element.Show(animated);
+            }
+            else
+            {
+                element.Hide(animated);
+            }
+        }
+
+        if (state != change)
+        {
+            return;
+        }
+
+        if (!AnyElementMoving() || !SceneObject.ActiveInHierarchy)
+        {
+            Finish(showing);
+            return;
+        }
+
+        watch = StartTask(WaitForElements(showing));
+    }
+
+    private IEnumerator<Wait?> WaitForElements(bool showing)
+    {
+        while (AnyElementMoving())
+        {
+            yield return null;
+        }
+
+        Finish(showing);
+    }
+
+    private bool AnyElementMoving()
+    {
+        foreach (var element in Elements)
+        {
+            if (element.Exists() && element.IsAnimating)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Finish(bool showing)
+    {
+        state = showing ? ShowHideState.Shown : ShowHideState.Hidden;
+        (showing ? OnShown : OnHidden).Invoke();
+        if (!showing && deactivateWhenHidden && state == ShowHideState.Hidden && SceneObject.ActiveSelf)
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+}

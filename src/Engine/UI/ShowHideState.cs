@@ -1,0 +1,10 @@
+namespace Dohyo.Engine;
+
+/// <summary>Where a show/hide element or group stands.</summary>
+public enum ShowHideState
+{
+    Shown,
+    Hiding,
+    Hidden,
+    Showing,
+}

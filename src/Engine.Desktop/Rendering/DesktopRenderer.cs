@@ -28,6 +28,7 @@ internal sealed class DesktopRenderer
 
     private readonly CultureInfo numbers = CultureInfo.InvariantCulture;
     private readonly WorldRenderer world = new();
+    private readonly InterfaceRenderer ui = new();
 
     public void DrawFrame(Runtime runtime)
     {
@@ -37,6 +38,8 @@ internal sealed class DesktopRenderer
         {
             DrawPlaceholder(runtime, width, height);
         }
+
+        ui.Draw(runtime);
     }
 
     // A scene without a camera shows its name on the game's background.

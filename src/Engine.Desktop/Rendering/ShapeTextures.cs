@@ -23,9 +23,14 @@ internal sealed unsafe class ShapeTextures : IDisposable
 
         // Dark in the middle and fading smoothly to nothing at the edge.
         Shadow = Make(Size, r => 1f - SmoothStep(0.15f, 1f, r), black: true);
+
+        // Clear in the middle, darkening towards the corners (which lie at distance 1.41).
+        Vignette = Make(Size, r => SmoothStep(0.45f, 1.45f, r), black: true);
     }
 
     public Texture2D Shadow { get; }
+
+    public Texture2D Vignette { get; }
 
     public Texture2D Of(SpriteShape shape) => shapes[Math.Clamp((int)shape, 0, shapes.Length - 1)];
 
@@ -37,6 +42,7 @@ internal sealed unsafe class ShapeTextures : IDisposable
         }
 
         UnloadTexture(Shadow);
+        UnloadTexture(Vignette);
     }
 
     private static float SmoothStep(float from, float to, float x)

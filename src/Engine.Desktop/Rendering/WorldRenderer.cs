@@ -6,7 +6,7 @@ namespace Dohyo.Engine.Desktop;
 
 /// <summary>
 /// Draws the run's 3D world through its main camera: the sky, the lit meshes, blob shadows, see-through
-/// meshes, sprites and particles, in that order.
+/// meshes, sprites and particles, in that order, and the sky's vignette over them.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -103,6 +103,13 @@ public sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Rlgl.SetMatrixProjection(previousProjection);
             Rlgl.SetMatrixModelView(previousModelView);
+        }
+
+        if (sky != null && sky.vignette > 0f)
+        {
+            var strength = ToByte(Math.Clamp(sky.vignette, 0f, 1f));
+            var picture = shapes!.Vignette;
+            DrawTexturePro(picture, new Rectangle(0, 0, picture.Width, picture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, strength));
         }
 
         return true;

@@ -39,11 +39,14 @@ internal static class WorldShaders
         uniform vec2 fogRange;
         out vec4 finalColor;
 
-        // Bright light rolls off smoothly towards white instead of clipping flat, so lit skin keeps its shape.
+        // Bright light rolls off smoothly instead of clipping flat, so lit skin keeps its shape; the roll-off
+        // works on brightness and keeps the hue, so bright colours stay saturated instead of bleaching.
         vec3 Shoulder(vec3 c)
         {
-            vec3 t = max(c - 0.75, 0.0) / 0.25;
-            return min(c, 0.75) + 0.25 * t / (1.0 + t);
+            float brightness = dot(c, vec3(0.2126, 0.7152, 0.0722));
+            float t = max(brightness - 0.7, 0.0) / 0.3;
+            float rolled = min(brightness, 0.7) + 0.3 * t / (1.0 + t);
+            return min(c * (rolled / max(brightness, 0.0001)), vec3(1.0));
         }
 
         void main()
@@ -58,7 +61,7 @@ internal static class WorldShaders
             float highlight = pow(max(dot(n, normalize(toLight + toEye)), 0.0), 24.0) * 0.18 * step(0.0, dot(n, toLight));
 
             // Rim on edges seen side-on, weaker on faces that look up so floors do not glow.
-            float edge = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 3.0) * (1.0 - 0.75 * clamp(n.y, 0.0, 1.0));
+            float edge = pow(1.0 - clamp(dot(n, toEye), 0.0, 1.0), 2.5) * (1.0 - 0.75 * clamp(n.y, 0.0, 1.0));
 
             vec4 albedo = colDiffuse * fragColor;
             vec3 colour = albedo.rgb * (ambient + lightColor * diffuse) + lightColor * highlight + rimColor * edge;

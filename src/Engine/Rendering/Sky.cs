@@ -22,6 +22,9 @@ public sealed class Sky : RenderComponent
     /// <summary>Distance at which the haze is thickest.</summary>
     public float fogEnd = 40f;
 
+    /// <summary>How much the corners of the picture darken, 0 (not at all) to 1, drawing the eye to the middle.</summary>
+    public float vignette;
+
     internal override void Join(Runtime runtime) => runtime.Rendering.Skies.Add(this);
 
     internal override void Leave(Runtime runtime) => runtime.Rendering.Skies.Remove(this);

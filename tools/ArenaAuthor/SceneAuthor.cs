@@ -1,0 +1,316 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Dohyo.Engine;
+
+namespace Dohyo.ArenaAuthor;
+
+/// <summary>What to build the arena from: the templates of the arena kit and of the hall.</summary>
+internal sealed record ArenaKit
+{
+    public string LightTile { get; init; } = "Templates/Arena/TileCream";
+
+    public string DarkTile { get; init; } = "Templates/Arena/TileCharcoal";
+
+    public string Corner { get; init; } = "Templates/Arena/FrameCorner";
+
+    public string StraightOne { get; init; } = "Templates/Arena/FrameStraightOne";
+
+    public string StraightHalf { get; init; } = "Templates/Arena/FrameStraightHalf";
+
+    public string MiddleThree { get; init; } = "Templates/Arena/FrameMiddleThree";
+
+    public string Floor { get; init; } = "Templates/Arena/ArenaFloor";
+
+    public string Theme { get; init; } = "Templates/Arena/ArenaTheme";
+
+    public string HallFloor { get; init; } = "Templates/Hall/HallFloor";
+
+    public string Spectator { get; init; } = "Templates/Hall/Spectator";
+
+    public string Lamp { get; init; } = "Templates/Hall/PaperLamp";
+
+    /// <summary>The low rails that mark out the spectators' boxes.</summary>
+    public string RailColour { get; init; } = "#5a3c2c";
+
+    /// <summary>The robes of the spectators, picked by their place so neighbours differ.</summary>
+    public IReadOnlyList<string> RobeColours { get; init; } = new[] { "#45385a", "#2f445c", "#5c3434", "#34503c", "#54442c", "#3a3848", "#522f45", "#2f4a4e" };
+
+    /// <summary>Reads the frame templates named by an arena theme settings file, keeping the defaults for any it leaves out.</summary>
+    public ArenaKit WithTheme(string themeName, JsonObject theme)
+    {
+        var fields = theme["fields"] as JsonObject ?? new JsonObject();
+        return this with
+        {
+            Theme = themeName,
+            Corner = AssetName(fields["cornerTemplate"]) ?? Corner,
+            StraightOne = AssetName(fields["straightOneUnitTemplate"]) ?? StraightOne,
+            StraightHalf = AssetName(fields["straightHalfUnitTemplate"]) ?? StraightHalf,
+            MiddleThree = AssetName(fields["middleThreeUnitTemplate"]) ?? MiddleThree,
+        };
+    }
+
+    public string TemplateOf(FramePiece piece) => piece switch
+    {
+        FramePiece.Corner => Corner,
+        FramePiece.StraightOne => StraightOne,
+        FramePiece.StraightHalf => StraightHalf,
+        _ => MiddleThree,
+    };
+
+    private static string? AssetName(JsonNode? reference) => reference switch
+    {
+        JsonObject o when o["asset"] is JsonValue v && v.TryGetValue<string>(out var name) => name,
+        JsonValue v when v.TryGetValue<string>(out var name) => name,
+        _ => null,
+    };
+}
+
+/// <summary>
+/// Writes an arena into a level scene: the "Arena" object (tiles under "Arena/Tiles", frame pieces under
+/// "Arena/Frames", the floor under the tiles and the platform's shadow) and the "Hall" around it. Everything
+/// else in the scene is kept as it is; a new scene also gets a camera and its gameplay view, a light, a sky
+/// and the empty "Obstacles" group.
+/// </summary>
+internal static class SceneAuthor
+{
+    /// <summary>The tiles' physics layer.</summary>
+    public const int TileLayer = 6;
+
+    public static JsonObject NewScene(ArenaLayout layout, ArenaKit kit)
+    {
+        var view = layout.FitCamera();
+        var scene = new JsonObject
+        {
+            ["kind"] = "scene",
+            ["objects"] = new JsonArray
+            {
+                CameraObject("Main Camera", view, isMain: true),
+                CameraObject("GameplayCam", view, isMain: false),
+                new JsonObject
+                {
+                    ["name"] = "Key Light",
+                    ["rotation"] = new JsonArray(40, 32, 0),
+                    ["components"] = new JsonArray(Component("DirectionalLight", new JsonObject
+                    {
+                        ["color"] = "#ffe2b6",
+                        ["intensity"] = 0.85f,
+                        ["skyColor"] = "#6874a0",
+                        ["groundColor"] = "#5a4038",
+                        ["rimColor"] = "#ffd6a8",
+                        ["rimStrength"] = 0.55f,
+                    })),
+                },
+                new JsonObject
+                {
+                    ["name"] = "Sky",
+                    ["components"] = new JsonArray(Component("Sky", new JsonObject
+                    {
+                        ["topColor"] = "#1d1624",
+                        ["bottomColor"] = "#4a2e38",
+                        ["fogColor"] = "#2a1f2ce6",
+                        ["fogStart"] = 23,
+                        ["fogEnd"] = 40,
+                        ["vignette"] = 0.55f,
+                    })),
+                },
+                Arena(layout, kit),
+                Hall(layout, kit),
+                new JsonObject { ["name"] = "Obstacles" },
+            },
+        };
+        return scene;
+    }
+
+    /// <summary>Replaces the "Arena" and "Hall" objects of a scene (or adds them), keeping every other object.</summary>
+    /// <exception cref="InvalidDataException">The file is not a scene.</exception>
+    public static void Replace(JsonObject scene, ArenaLayout layout, ArenaKit kit)
+    {
+        if (scene["kind"]?.GetValue<string>() != "scene" || scene["objects"] is not JsonArray objects)
+        {
+            throw new InvalidDataException("the file is not a scene (it needs \"kind\": \"scene\" and an \"objects\" list)");
+        }
+
+        ReplaceRoot(objects, Arena(layout, kit));
+        ReplaceRoot(objects, Hall(layout, kit));
+    }
+
+    /// <summary>Sets the main camera's and the gameplay view's placement to the fitted view (either may be missing).</summary>
+    public static void FitCameras(JsonObject scene, ArenaLayout layout)
+    {
+        var view = layout.FitCamera();
+        foreach (var obj in (scene["objects"] as JsonArray ?? new JsonArray()).OfType<JsonObject>())
+        {
+            var name = obj["name"]?.GetValue<string>();
+            if (name is "Main Camera" or "GameplayCam")
+            {
+                obj["position"] = ContentJson.Vector(view.Position);
+                obj["rotation"] = ContentJson.Vector(Rotations.ToEuler(view.Rotation));
+            }
+        }
+    }
+
+    public static JsonObject Arena(ArenaLayout layout, ArenaKit kit)
+    {
+        var tiles = new JsonArray();
+        foreach (var tile in layout.Tiles)
+        {
+            tiles.Add(Instance(tile.IsLight ? kit.LightTile : kit.DarkTile, tile.Name, tile.Position));
+        }
+
+        var frames = new JsonArray();
+        foreach (var frame in layout.Frames)
+        {
+            frames.Add(Instance(kit.TemplateOf(frame.Piece), frame.Name, frame.Position, frame.Yaw));
+        }
+
+        var floor = Instance(kit.Floor, "Floor", new Vector3(0, -0.08f, 0));
+        floor["scale"] = ContentJson.Vector(new Vector3(layout.Width, 1, layout.Height));
+
+        // A soft dark patch on the hall floor under the platform seats it in the room.
+        var reach = new Vector2(layout.Width, layout.Height) + new Vector2(ArenaLayout.RimDepth * 2f + 2.4f);
+        var shadow = new JsonObject
+        {
+            ["name"] = "Shadow",
+            ["position"] = ContentJson.Vector(new Vector3(0, ArenaLayout.HallFloorHeight + 0.01f, 0)),
+            ["rotation"] = new JsonArray(90, 0, 0),
+            ["components"] = new JsonArray(Component("SpriteRenderer", new JsonObject
+            {
+                ["color"] = "#0c0608b0",
+                ["size"] = new JsonArray(ContentJson.Number(reach.X), ContentJson.Number(reach.Y)),
+                ["shape"] = "SoftCircle",
+            })),
+        };
+
+        // And a warm pool of light around it, as if the lamps lit the ring and left the hall dim.
+        var pool = new JsonObject
+        {
+            ["name"] = "Light Pool",
+            ["position"] = ContentJson.Vector(new Vector3(0, ArenaLayout.HallFloorHeight + 0.02f, 0)),
+            ["rotation"] = new JsonArray(90, 0, 0),
+            ["components"] = new JsonArray(Component("SpriteRenderer", new JsonObject
+            {
+                ["color"] = "#ffa86a2e",
+                ["size"] = new JsonArray(ContentJson.Number(reach.X + 7f), ContentJson.Number(reach.Y + 7f)),
+                ["shape"] = "SoftCircle",
+                ["additive"] = true,
+            })),
+        };
+
+        return new JsonObject
+        {
+            ["name"] = "Arena",
+            ["components"] = new JsonArray(Component("GridGenerator", new JsonObject
+            {
+                ["widthCells"] = layout.Width,
+                ["heightCells"] = layout.Height,
+                ["tileTemplate"] = new JsonObject { ["asset"] = kit.LightTile },
+                ["tilesParent"] = "Arena/Tiles",
+                ["framesParent"] = "Arena/Frames",
+                ["arenaFloor"] = "Arena/Floor",
+                ["arenaShadow"] = "Arena/Shadow",
+                ["arenaTheme"] = kit.Theme,
+            })),
+            ["children"] = new JsonArray
+            {
+                new JsonObject { ["name"] = "Tiles", ["children"] = tiles },
+                new JsonObject { ["name"] = "Frames", ["children"] = frames },
+                floor,
+                shadow,
+                pool,
+            },
+        };
+    }
+
+    public static JsonObject Hall(ArenaLayout layout, ArenaKit kit)
+    {
+        var children = new JsonArray();
+        foreach (var piece in layout.Hall)
+        {
+            switch (piece.Piece)
+            {
+                case HallPiece.Floor:
+                    children.Add(Instance(kit.HallFloor, piece.Name, piece.Position));
+                    break;
+                case HallPiece.Spectator:
+                    var spectator = Instance(kit.Spectator, piece.Name, piece.Position, piece.Yaw);
+                    spectator["scale"] = ContentJson.Vector(piece.Scale);
+                    spectator["overrides"] = new JsonArray(new JsonObject
+                    {
+                        ["path"] = "Body/Robe",
+                        ["component"] = "MeshRenderer",
+                        ["fields"] = new JsonObject { ["color"] = kit.RobeColours[piece.Variant % kit.RobeColours.Count] },
+                    });
+                    children.Add(spectator);
+                    break;
+                case HallPiece.Rail:
+                    children.Add(new JsonObject
+                    {
+                        ["name"] = piece.Name,
+                        ["position"] = ContentJson.Vector(piece.Position),
+                        ["scale"] = ContentJson.Vector(piece.Scale),
+                        ["components"] = new JsonArray(Component("MeshRenderer", new JsonObject { ["shape"] = "Cube", ["color"] = kit.RailColour })),
+                    });
+                    break;
+                default:
+                    children.Add(Instance(kit.Lamp, piece.Name, piece.Position, piece.Yaw));
+                    break;
+            }
+        }
+
+        return new JsonObject { ["name"] = "Hall", ["children"] = children };
+    }
+
+    private static JsonObject CameraObject(string name, CameraPose view, bool isMain)
+    {
+        var obj = new JsonObject { ["name"] = name };
+        if (isMain)
+        {
+            obj["tag"] = Camera.MainCameraTag;
+        }
+
+        obj["position"] = ContentJson.Vector(view.Position);
+        obj["rotation"] = ContentJson.Vector(Rotations.ToEuler(view.Rotation));
+        obj["components"] = isMain
+            ? new JsonArray(Component("Camera", new JsonObject { ["fieldOfView"] = ContentJson.Number(view.FieldOfView), ["nearClip"] = 0.3f, ["farClip"] = 120 }))
+            : new JsonArray(Component("VirtualCamera", new JsonObject { ["priority"] = 10, ["fieldOfView"] = ContentJson.Number(view.FieldOfView), ["blendTime"] = 1 }));
+        return obj;
+    }
+
+    private static JsonObject Instance(string template, string name, Vector3 position, float yaw = 0f)
+    {
+        var obj = new JsonObject
+        {
+            ["template"] = template,
+            ["name"] = name,
+            ["position"] = ContentJson.Vector(position),
+        };
+        if (yaw != 0f)
+        {
+            obj["rotation"] = new JsonArray(0, ContentJson.Number(yaw), 0);
+        }
+
+        return obj;
+    }
+
+    private static JsonObject Component(string type, JsonObject fields) => new() { ["type"] = type, ["fields"] = fields };
+
+    private static void ReplaceRoot(JsonArray objects, JsonObject replacement)
+    {
+        var name = replacement["name"]!.GetValue<string>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i] is JsonObject existing && existing["name"] is JsonValue v && v.TryGetValue<string>(out var existingName) && existingName == name)
+            {
+                objects[i] = replacement;
+                return;
+            }
+        }
+
+        objects.Add(replacement);
+    }
+
+    internal static JsonObject Parse(string json) =>
+        JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+        ?? throw new InvalidDataException("the file does not hold a JSON object");
+}

@@ -184,7 +184,9 @@ public sealed class ShowHideElement : ShowHideComponent
             return;
         }
 
-        if (!animated || !SceneObject.ActiveInHierarchy)
+        // Already where it is going (a show cut short at its very start, say): nothing to animate.
+        var target = showing ? 1f : 0f;
+        if (!animated || !SceneObject.ActiveInHierarchy || Array.TrueForAll(progress, p => p == target))
         {
             Finish(showing);
             return;

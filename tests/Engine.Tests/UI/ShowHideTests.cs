@@ -110,6 +110,21 @@ public sealed class ShowHideTests : IDisposable
     }
 
     [Fact]
+    public void AShowCutShortAtItsStartHidesAtOnceInsteadOfBlockingUnseen()
+    {
+        var element = Element(fade: 0.3f);
+        element.Hide(false);
+        events.Clear();
+
+        // As a transition that covers and uncovers in one frame does: nothing was visible yet.
+        element.Show();
+        element.Hide();
+
+        Assert.Equal(new[] { "show started", "hide started", "hidden" }, events);
+        Assert.False(element.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void ScaleAndSlideMoveTheElementAndEndWhereItWasLaidOut()
     {
         var canvas = ui.Canvas();

@@ -1,0 +1,93 @@
+using Dohyo.Engine;
+using VeskoKit;
+
+/// <summary>
+/// The in-game interface of a level: the bar of level circles, the replay hint the level manager raises when
+/// the player seems stuck, the replay button, and the fade of the whole HUD when a level or fight is decided.
+/// </summary>
+public class GameplayUIManager : Component
+{
+    /// <summary>The time the whole HUD takes to fade in or out, in seconds.</summary>
+    public const float FadeDuration = 0.25f;
+
+    /// <summary>The show/hide element of the levels bar.</summary>
+    public ShowHideComponent? levelsBarUIEG;
+
+    /// <summary>The show/hide element of the replay hint.</summary>
+    public ShowHideComponent? replayHintUIEG;
+
+    private OpacityGroup? uiGroup;
+    private FrameTask? fade;
+
+    /// <summary>The HUD's group fader (one opacity for the whole HUD), found on the same object when created.</summary>
+    public OpacityGroup? UIGroup => uiGroup;
+
+    /// <summary>Shows or hides the levels bar, at once or animated (the enemies hide it while they act).</summary>
+    public void ChangeLevelsBarVisibility(bool isVisible, bool immediate)
+    {
+        if (levelsBarUIEG == null)
+        {
+            return;
+        }
+
+        if (isVisible)
+        {
+            levelsBarUIEG.Show(!immediate);
+        }
+        else
+        {
+            levelsBarUIEG.Hide(!immediate);
+        }
+    }
+
+    /// <summary>Shows the replay hint (animated) and hides it again after <paramref name="showingDuration"/> seconds.</summary>
+    /// <remarks>Showing it again while it waits to hide restarts the wait: the hint stays the full new duration.</remarks>
+    public void ShowReplayHint(float showingDuration)
+    {
+        replayHintUIEG?.Show();
+        CancelCall(HideReplayHint);
+        CallLater(HideReplayHint, showingDuration);
+    }
+
+    /// <summary>Drops a pending hide of the hint, then hides it (animated).</summary>
+    public void HideReplayHint()
+    {
+        CancelCall(HideReplayHint);
+        replayHintUIEG?.Hide();
+    }
+
+    /// <summary>Replays the current level (the HUD's replay button).</summary>
+    public void ReplayLevel() => ProgressManager.ReplayCurrentLevel();
+
+    /// <summary>Fades the whole HUD in (from 0) or out (from 1) over <see cref="FadeDuration"/>; nothing when it is already there.</summary>
+    /// <remarks>A fade that is still running when the other is asked for stops, so the two never fight over the opacity.</remarks>
+    public void ChangeUIGroupVisibility(bool isVisible)
+    {
+        if (uiGroup == null)
+        {
+            return;
+        }
+
+        var current = uiGroup.alpha;
+        if (isVisible ? current >= 1f : current <= 0f)
+        {
+            return;
+        }
+
+        var from = isVisible ? 0f : 1f;
+        var to = isVisible ? 1f : 0f;
+        StopTask(fade);
+        fade = StartTask(CompactTasks.CompactTask(
+            0f,
+            FadeDuration,
+            t => uiGroup.alpha = float.Lerp(from, to, Math.Clamp(t, 0f, 1f)),
+            null,
+            () => uiGroup.alpha = to));
+    }
+
+    protected override void OnCreated()
+    {
+        uiGroup = GetComponent<OpacityGroup>();
+        levelsBarUIEG?.Show(false);
+    }
+}

@@ -46,6 +46,9 @@ public sealed class ShippedContentTests : IDisposable
         ProgressManager.LoadNextLevel();
         run.RunUntilScene("Level3");
 
+        // The default fade uncovers the new level over a few frames after it has come in.
+        run.Host.RunUntil(() => outs == 1, 120, "the default transition to uncover Level3");
+
         Assert.Equal(1, outs);
         Assert.True(transition.SceneObject.KeptAcrossLoads);
         Assert.True(GlobalManagers.Instance!.SceneObject.KeptAcrossLoads);

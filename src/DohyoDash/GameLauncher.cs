@@ -63,7 +63,9 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        Prepare(host.Runtime, options);
         host.Start();
+        Stage(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
@@ -87,10 +89,13 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        var defaults = new DesktopHostOptions();
         using var host = new DesktopHost(new DesktopHostOptions
         {
             FrameLimit = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
+            Width = options.WindowSize?.Width ?? defaults.Width,
+            Height = options.WindowSize?.Height ?? defaults.Height,
         });
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -107,7 +112,9 @@ internal sealed class GameLauncher
         }
 
         // Content errors stop the start before any window opens.
+        Prepare(runtime, options);
         runtime.Start();
+        Stage(runtime, options);
         host.Run(runtime);
 
         if (options.Frames != null || options.ScreenshotPath != null)
@@ -130,6 +137,29 @@ internal sealed class GameLauncher
 
         output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
         return ExitCode.Success;
+    }
+
+    /// <summary>Sets up what must be in place before the start: the level to start at and the simulated notch.</summary>
+    private static void Prepare(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Level is { } level)
+        {
+            LevelStaging.StartAtLevel(runtime, level);
+        }
+
+        if (options.Notch)
+        {
+            runtime.SimulateNotch(0.05f, 0.025f);
+        }
+    }
+
+    /// <summary>Brings the started run to the moment the options ask for.</summary>
+    private static void Stage(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Stage is { } stage)
+        {
+            LevelStaging.Stage(runtime, stage);
+        }
     }
 
     /// <summary>Starts writing the mix to the file the options name, from the run's first frame.</summary>

@@ -24,6 +24,11 @@ public sealed record LaunchOptions
           --data-dir DIR      Keep the saved game and the log in DIR
                               (default: $XDG_DATA_HOME/dohyo-dash or ~/.local/share/dohyo-dash).
           --scene NAME        Start in the scene NAME instead of the build's first scene.
+          --level N           Start at level N (stored as the current level).
+          --window WxH        Open the window W x H pixels large (540x960 by default).
+          --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
+          --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
+                              (replay pressed, the transition frozen half way) or win-transition.
           -h, --help          Show this help.
 
         Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound.
@@ -47,6 +52,18 @@ public sealed record LaunchOptions
 
     /// <summary>The scene to start in; null starts in the build's first scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The level to start at, or null for the saved one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The window's size in pixels, or null for the default.</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
+
+    /// <summary>Simulate a notch and a home bar on the screen's safe area.</summary>
+    public bool Notch { get; init; }
+
+    /// <summary>The moment to bring the level to (see <see cref="LevelStaging.Stages"/>), or null.</summary>
+    public string? Stage { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -91,7 +108,8 @@ public sealed record LaunchOptions
                 joinedValue = arg[(equals + 1)..];
             }
 
-            if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"))
+            if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
+                or "--level" or "--window" or "--notch" or "--stage"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -103,15 +121,15 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name == "--headless")
+            if (name is "--headless" or "--notch")
             {
                 if (joinedValue != null)
                 {
-                    error = "--headless takes no value";
+                    error = $"{name} takes no value";
                     return false;
                 }
 
-                result = result with { Headless = true };
+                result = name == "--headless" ? result with { Headless = true } : result with { Notch = true };
                 continue;
             }
 
@@ -149,6 +167,33 @@ public sealed record LaunchOptions
 
                     result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    {
+                        error = $"--level needs a level number of at least 1, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Level = level };
+                    break;
+                case "--window":
+                    if (!TryParseSize(value, out var size))
+                    {
+                        error = $"--window needs a size like 540x960 (each side 200 to 8192 pixels), not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { WindowSize = size };
+                    break;
+                case "--stage":
+                    if (!LevelStaging.Stages.Contains(value))
+                    {
+                        error = $"--stage needs one of {string.Join(", ", LevelStaging.Stages)}, not '{value}'";
+                        return false;
+                    }
+
+                    result = result with { Stage = value };
+                    break;
                 case "--data-dir":
                     result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
                     break;
@@ -166,6 +211,22 @@ public sealed record LaunchOptions
 
         options = result;
         error = null;
+        return true;
+    }
+
+    private static bool TryParseSize(string value, out (int Width, int Height) size)
+    {
+        size = default;
+        var parts = value.Split('x', 'X');
+        if (parts.Length != 2
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width is < 200 or > 8192 || height is < 200 or > 8192)
+        {
+            return false;
+        }
+
+        size = (width, height);
         return true;
     }
 
@@ -206,6 +267,9 @@ public sealed record LaunchOptions
         "--screenshot" => "a .png file",
         "--capture-audio" => "a .wav file",
         "--data-dir" => "a folder",
+        "--level" => "a level number",
+        "--window" => "a size like 540x960",
+        "--stage" => "a stage's name",
         _ => "a scene's name",
     };
 }

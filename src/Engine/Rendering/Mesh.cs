@@ -33,6 +33,8 @@ public sealed class Mesh
     private int indexCount;
     private bool normalsSet;
     private bool normalsStale;
+    private int boundsVersion = -1;
+    private (Vector3 Centre, float Radius) bounds;
 
     /// <summary>Creates an empty mesh.</summary>
     public Mesh(string name = "Mesh")
@@ -203,6 +205,26 @@ public sealed class Mesh
         }
 
         return (min, max);
+    }
+
+    /// <summary>A sphere around every vertex, in the mesh's own space: the middle of the bounding box and the farthest vertex from it.</summary>
+    public (Vector3 Centre, float Radius) GetBoundingSphere()
+    {
+        if (boundsVersion != Version)
+        {
+            boundsVersion = Version;
+            var (min, max) = GetBounds();
+            var centre = (min + max) * 0.5f;
+            var farthest = 0f;
+            for (var i = 0; i < vertexCount; i++)
+            {
+                farthest = MathF.Max(farthest, Vector3.DistanceSquared(vertices[i], centre));
+            }
+
+            bounds = (centre, MathF.Sqrt(farthest));
+        }
+
+        return bounds;
     }
 
     internal void MakeReadOnly() => IsReadOnly = true;

@@ -82,6 +82,38 @@ public sealed class MeshTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    public void RoundShapesGetCoarserAtLowerDetailButKeepTheirSize(PrimitiveShape shape)
+    {
+        var high = BuiltInMeshes.Get(shape, MeshDetail.High);
+        var medium = BuiltInMeshes.Get(shape, MeshDetail.Medium);
+        var low = BuiltInMeshes.Get(shape, MeshDetail.Low);
+        Assert.True(high.TriangleCount > medium.TriangleCount && medium.TriangleCount > low.TriangleCount);
+        Assert.Equal(high.GetBoundingSphere().Radius, low.GetBoundingSphere().Radius, 3);
+        Assert.Equal(high.GetBounds().Max.Y, low.GetBounds().Max.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Cube)]
+    [InlineData(PrimitiveShape.Plane)]
+    [InlineData(PrimitiveShape.Quad)]
+    public void FlatShapesHaveOneLevelOfDetail(PrimitiveShape shape) =>
+        Assert.Same(BuiltInMeshes.Get(shape), BuiltInMeshes.Get(shape, MeshDetail.Low));
+
+    [Fact]
+    public void ABoundingSphereHoldsEveryVertexAndFollowsChanges()
+    {
+        Assert.Equal((Vector3.Zero, 0.5f), BuiltInMeshes.Get(PrimitiveShape.Sphere).GetBoundingSphere());
+        var mesh = new Mesh();
+        mesh.SetVertices(new[] { new Vector3(1, 0, 0), new Vector3(3, 0, 0) });
+        Assert.Equal((new Vector3(2, 0, 0), 1f), mesh.GetBoundingSphere());
+        mesh.SetVertices(new[] { new Vector3(0, 0, 0), new Vector3(0, 4, 0) });
+        Assert.Equal((new Vector3(0, 2, 0), 2f), mesh.GetBoundingSphere());
+    }
+
     [Fact]
     public void BuiltInMeshesAreSharedAndCannotBeChanged()
     {

@@ -17,7 +17,8 @@ namespace Dohyo.Engine.Desktop;
 /// </para>
 /// <para>
 /// A frame allocates nothing once every mesh has been seen: the render world's lists are walked as they
-/// are, and the sprites are sorted in arrays kept from frame to frame.
+/// are, and the sprites are sorted in arrays kept from frame to frame. Meshes whose bounding sphere lies
+/// outside the camera's view are skipped.
 /// </para>
 /// </remarks>
 public sealed unsafe class WorldRenderer : IDisposable
@@ -26,6 +27,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private const int CullFrontFaces = 0;
     private const int CullBackFaces = 1;
     private const float ShadowLift = 0.01f;
+
+    // Screen radii in pixels above which round shapes get more detail.
+    private const float HighDetailPixels = 60f;
+    private const float MediumDetailPixels = 14f;
 
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
 
@@ -41,6 +46,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private Material unlitMaterial;
     private Material flatMaterial;
     private ShapeTextures? shapes;
+    private Frustum frustum;
+    private Vector3 eye;
+    private Vector3 ahead;
+    private float focalPixels;
     private ShaderLocations litLocations;
     private ShaderLocations unlitLocations;
 
@@ -83,6 +92,10 @@ public sealed unsafe class WorldRenderer : IDisposable
         try
         {
             SetFrameUniforms(world.Light, sky, pose.Position);
+            frustum = Frustum.Of(pose, width / (float)height, camera.nearClip, camera.farClip);
+            eye = pose.Position;
+            ahead = pose.Forward;
+            focalPixels = height * 0.5f / MathF.Tan(Math.Clamp(pose.FieldOfView, 1f, 179f) * MathF.PI / 360f);
             DrawMeshes(world.MeshRenderers, transparent: false);
 
             Rlgl.DisableDepthMask();
@@ -240,7 +253,14 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var gpu = GpuMesh.Of(renderer.SharedMesh, this, gpuMeshes);
+            var place = renderer.Transform.LocalToWorld;
+            var (centre, radius) = renderer.GetWorldBoundingSphere(place);
+            if (!frustum.Intersects(centre, radius))
+            {
+                continue;
+            }
+
+            var gpu = GpuMesh.Of(renderer.GetMesh(DetailFor(centre, radius)), this, gpuMeshes);
             if (!gpu.IsDrawable)
             {
                 continue;
@@ -253,7 +273,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 Rlgl.DisableBackfaceCulling();
             }
 
-            DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(renderer.Transform.LocalToWorld));
+            DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(place));
             LastFrameMeshDraws++;
             if (renderer.doubleSided)
             {
@@ -261,6 +281,23 @@ public sealed unsafe class WorldRenderer : IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// The detail a round shape is drawn with: the more pixels its bounding sphere covers on a screen of
+    /// <paramref name="screenHeight"/> pixels, the finer.
+    /// </summary>
+    public static MeshDetail ChooseDetail(CameraPose pose, int screenHeight, Vector3 centre, float radius)
+    {
+        var focal = screenHeight * 0.5f / MathF.Tan(Math.Clamp(pose.FieldOfView, 1f, 179f) * MathF.PI / 360f);
+        return Detail(radius * focal / MathF.Max(Vector3.Dot(centre - pose.Position, pose.Forward), 0.01f));
+    }
+
+    private static MeshDetail Detail(float pixels) =>
+        pixels > HighDetailPixels ? MeshDetail.High : pixels > MediumDetailPixels ? MeshDetail.Medium : MeshDetail.Low;
+
+    // Round shapes a few pixels across need few triangles: the detail follows the size on screen.
+    private MeshDetail DetailFor(Vector3 centre, float radius) =>
+        Detail(radius * focalPixels / MathF.Max(Vector3.Dot(centre - eye, ahead), 0.01f));
 
     private void DrawShadows(RenderList<BlobShadow> shadows)
     {

@@ -1,7 +1,7 @@
 namespace Dohyo.Engine.Desktop;
 
 /// <summary>The GLSL of the world's surfaces: lit (direct light, sky and ground ambient, rim, a soft highlight, haze) and unlit.</summary>
-internal static class WorldShaders
+public static class WorldShaders
 {
     public const string Vertex = """
         #version 330

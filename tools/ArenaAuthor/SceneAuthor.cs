@@ -197,10 +197,11 @@ internal static class SceneAuthor
             })),
         };
 
+        // The tiles, frame and floor never move: the arena's parts are merged into a few meshes when it starts.
         return new JsonObject
         {
             ["name"] = "Arena",
-            ["components"] = new JsonArray(Component("GridGenerator", new JsonObject
+            ["components"] = new JsonArray(new JsonObject { ["type"] = "StaticBatch" }, Component("GridGenerator", new JsonObject
             {
                 ["widthCells"] = layout.Width,
                 ["heightCells"] = layout.Height,
@@ -225,6 +226,9 @@ internal static class SceneAuthor
     public static JsonObject Hall(ArenaLayout layout, ArenaKit kit)
     {
         var children = new JsonArray();
+        var rails = new JsonArray();
+        var spectators = new JsonArray();
+        var lamps = new JsonArray();
         foreach (var piece in layout.Hall)
         {
             switch (piece.Piece)
@@ -241,10 +245,10 @@ internal static class SceneAuthor
                         ["component"] = "MeshRenderer",
                         ["fields"] = new JsonObject { ["color"] = kit.RobeColours[piece.Variant % kit.RobeColours.Count] },
                     });
-                    children.Add(spectator);
+                    spectators.Add(spectator);
                     break;
                 case HallPiece.Rail:
-                    children.Add(new JsonObject
+                    rails.Add(new JsonObject
                     {
                         ["name"] = piece.Name,
                         ["position"] = ContentJson.Vector(piece.Position),
@@ -253,11 +257,16 @@ internal static class SceneAuthor
                     });
                     break;
                 default:
-                    children.Add(Instance(kit.Lamp, piece.Name, piece.Position, piece.Yaw));
+                    lamps.Add(Instance(kit.Lamp, piece.Name, piece.Position, piece.Yaw));
                     break;
             }
         }
 
+
+        // Rails and lamps never move, so each group is merged into a few meshes; spectators can fall, so they are not.
+        children.Add(new JsonObject { ["name"] = "Rails", ["components"] = new JsonArray(new JsonObject { ["type"] = "StaticBatch" }), ["children"] = rails });
+        children.Add(new JsonObject { ["name"] = "Spectators", ["children"] = spectators });
+        children.Add(new JsonObject { ["name"] = "Lamps", ["components"] = new JsonArray(new JsonObject { ["type"] = "StaticBatch" }), ["children"] = lamps });
         return new JsonObject { ["name"] = "Hall", ["children"] = children };
     }
 

@@ -26,6 +26,7 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
     private readonly List<Batch> batches = new();
+    private readonly List<Batch> ordered = new();
     private readonly Stack<Batch> spareBatches = new();
     private readonly List<InterfaceDrawCommand> commands = new();
     private readonly List<InterfaceDrawCommand> commandPool = new();
@@ -160,9 +161,10 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
             return true;
         }
 
-        foreach (var touch in input.Touches)
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
         {
-            if (touch.Phase == TouchPhase.Began && HitTest(touch.Position) != null)
+            if (touches[i].Phase == TouchPhase.Began && HitTest(touches[i].Position) != null)
             {
                 return true;
             }
@@ -188,7 +190,8 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    private void EnsureLaidOut()
+    /// <summary>Lays everything out unless this frame's layout has been made already.</summary>
+    public void EnsureLaidOut()
     {
         if (!laidOutOnce || laidOutFrame != runtime.Time.FrameCount)
         {
@@ -213,8 +216,9 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
 
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
-        foreach (var canvas in canvases.ToArray())
+        for (var c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
             {
                 continue;
@@ -233,8 +237,19 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
             VisitContents(canvas.SceneObject, rect, rect.Rect, matrix, state, batch);
         }
 
-        // Stable: equal orders keep the order the canvases were found in.
-        var ordered = batches.OrderBy(b => b.Order).ThenBy(b => b.Sequence).ToList();
+        // Stable: equal orders keep the order the canvases were found in (an insertion sort of a handful).
+        ordered.Clear();
+        foreach (var batch in batches)
+        {
+            var at = ordered.Count;
+            while (at > 0 && ordered[at - 1].Order > batch.Order)
+            {
+                at--;
+            }
+
+            ordered.Insert(at, batch);
+        }
+
         foreach (var batch in ordered)
         {
             commands.AddRange(batch.Commands);

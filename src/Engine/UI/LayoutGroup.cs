@@ -36,6 +36,8 @@ public abstract class LayoutGroup : Component
     /// <summary>Place the children from last to first.</summary>
     public bool reverseArrangement;
 
+    private readonly List<UIRect> children = new();
+
     /// <summary>0 when the children go left to right, 1 when they go top to bottom.</summary>
     internal abstract int MainAxis { get; }
 
@@ -229,10 +231,13 @@ public abstract class LayoutGroup : Component
 
     private List<UIRect> LayoutChildren()
     {
-        var result = new List<UIRect>();
-        foreach (var child in Transform.Children)
+        // One list per group, refilled on every call: a still layout allocates nothing frame after frame.
+        var result = children;
+        result.Clear();
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            var obj = child.SceneObject;
+            var obj = transform.GetChild(i).SceneObject;
             if (!obj.ActiveSelf || obj.GetComponent<UIRect>() is not { } rect)
             {
                 continue;

@@ -319,7 +319,7 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         MoveContentTo(axis == 0 ? position with { X = position.X + shift } : position with { Y = position.Y + shift });
     }
 
-    /// <summary>The viewport's rectangle and the content's box, both in the viewport's units.</summary>
+    /// <summary>The viewport's rectangle (as of the last layout) and the content's box where its fields put it now, both in the viewport's units.</summary>
     private bool Bounds(out Rect view, out Rect box)
     {
         view = default;
@@ -329,14 +329,20 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
             return false;
         }
 
-        // Positions set this frame must be laid out before they can be measured.
-        Runtime.Interface.LayoutNow();
+        if (viewRect.Rect.Width <= 0f && viewRect.Rect.Height <= 0f)
+        {
+            // Asked before the view was ever laid out (right after it was made): lay it out now.
+            Runtime.Interface.LayoutNow();
+        }
+
         view = viewRect.Rect;
-        var local = content!.Transform.LocalPosition;
+        var place = InterfaceSpace.Place(view, content!.anchorMin, content.anchorMax, content.pivot, content.anchoredPosition, content.sizeDelta);
         var scale = content.Transform.LocalScale;
-        var r = content.Rect;
-        var min = new Vector2(local.X + (r.XMin * scale.X), local.Y + (r.YMin * scale.Y));
-        box = new Rect(min.X, min.Y, r.Width * scale.X, r.Height * scale.Y);
+        box = new Rect(
+            place.Pivot.X + (place.Rect.X * scale.X),
+            place.Pivot.Y + (place.Rect.Y * scale.Y),
+            place.Rect.Width * scale.X,
+            place.Rect.Height * scale.Y);
         return true;
     }
 

@@ -48,6 +48,7 @@ public sealed class TextElement : Graphic
 
     private readonly List<string> brokenLines = new();
     private readonly List<TextLine> lines = new();
+    private LayoutKey laidOut;
 
     public TextElement()
     {
@@ -80,9 +81,16 @@ public sealed class TextElement : Graphic
         return new Vector2(widest, found.Count * fontSize * TextLayout.LineHeight * lineSpacing);
     }
 
-    /// <summary>Lays the lines out in the rectangle.</summary>
+    /// <summary>Lays the lines out in the rectangle; nothing is redone while the text, its settings and the rectangle stay the same.</summary>
     internal void LayoutLines(Rect rect, ITextMeasurer measurer)
     {
+        var key = new LayoutKey(text, fontSize, alignment, wrap, bold, lineSpacing, shrinkToFit, minFontSize, rect, measurer);
+        if (key == laidOut)
+        {
+            return;
+        }
+
+        laidOut = key;
         var size = MathF.Max(0f, fontSize);
         while (true)
         {
@@ -99,4 +107,16 @@ public sealed class TextElement : Graphic
 
         LaidOutFontSize = size;
     }
+
+    private readonly record struct LayoutKey(
+        string Text,
+        float FontSize,
+        Alignment Alignment,
+        bool Wrap,
+        bool Bold,
+        float LineSpacing,
+        bool ShrinkToFit,
+        float MinFontSize,
+        Rect Rect,
+        ITextMeasurer? Measurer);
 }

@@ -55,6 +55,21 @@ public sealed class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void TheValueEventReportsThePositionTheContentMovedTo()
+    {
+        view.VerticalNormalizedPosition = 1f;
+        view.inertia = false;
+        var reported = new List<float>();
+        view.onValueChanged.AddListener(v => reported.Add(v.Y));
+
+        ui.Host.Drag(new Vector2(270, 520), new Vector2(270, 420), frames: 4);
+
+        // 200 units of the 1200 that can scroll, down from the top: never the value of a frame before.
+        Assert.Equal(1f - (200f / 1200f), reported[^1], 3);
+        Assert.Equal(reported.OrderByDescending(v => v), reported);
+    }
+
+    [Fact]
     public void AFlickGlidesOnAndSlowsDown()
     {
         view.VerticalNormalizedPosition = 1f;

@@ -20,7 +20,7 @@ namespace Dohyo.Engine;
 /// <see cref="PointerInputReceiver"/> and has no <see cref="OpacityGroup"/> above it that lets the pointer pass.
 /// </para>
 /// </remarks>
-[EngineSystem(700)]
+[EngineSystem(800)]
 public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
 {
     private readonly Runtime runtime;

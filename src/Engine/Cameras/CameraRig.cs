@@ -14,8 +14,9 @@ namespace Dohyo.Engine;
 /// blend. Blends run on game time.
 /// </para>
 /// <para>
-/// While it drives the main camera the rig sets its position, rotation and field of view every frame, so
-/// anything else that moves the main camera then should move a virtual camera instead.
+/// While it drives the main camera the rig sets its position, rotation and field of view whenever the view
+/// changes. While the view stands still it leaves the camera alone, so an effect that moves the main camera
+/// for a moment (a shake) shows; a blend or a followed target that moves takes the camera back.
 /// </para>
 /// </remarks>
 [EngineSystem(750)]
@@ -33,6 +34,7 @@ public sealed class CameraRig : IRuntimeSystem
     private CameraPose home;
     private float elapsed;
     private float duration;
+    private CameraPose? written;
 
     public CameraRig(Runtime runtime)
     {
@@ -75,6 +77,7 @@ public sealed class CameraRig : IRuntimeSystem
         {
             drivenCamera = camera;
             seenCamera = false;
+            written = null;
             driving = false;
             target = null;
             liveSource = null;
@@ -123,14 +126,21 @@ public sealed class CameraRig : IRuntimeSystem
             pose = CameraPose.Blend(from, to, EaseInOut(elapsed / duration));
         }
 
-        camera.Transform.Position = pose.Position;
-        camera.Transform.Rotation = pose.Rotation;
-        camera.fieldOfView = pose.FieldOfView;
+        // A view that stands still is not written again, so that a shake or a flash moving the main camera
+        // in the meantime shows; any change of the view (a blend, a followed target moving) takes it back.
+        if (written is not { } last || last != pose)
+        {
+            camera.Transform.Position = pose.Position;
+            camera.Transform.Rotation = pose.Rotation;
+            camera.fieldOfView = pose.FieldOfView;
+            written = pose;
+        }
 
         if (target == null && elapsed >= duration)
         {
             // Back home: the main camera is its own again.
             driving = false;
+            written = null;
         }
     }
 

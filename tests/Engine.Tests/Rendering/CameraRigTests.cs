@@ -166,6 +166,20 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
+    public void AShakeOfTheMainCameraShowsWhileTheViewStandsStillAndTheNextChangeTakesItBack()
+    {
+        var wide = AddVirtual("Wide", WidePosition, priority: 10, blendTime: 0.5f);
+        host.Step();
+        camera.Transform.Position = WidePosition + new Vector3(0.1f, -0.05f, 0);
+        host.Step();
+        Near(WidePosition + new Vector3(0.1f, -0.05f, 0), camera.Transform.Position);
+
+        wide.Transform.Position = ClosePosition;
+        host.Step();
+        Near(ClosePosition, camera.Transform.Position);
+    }
+
+    [Fact]
     public void ABlendRunsOnGameTime()
     {
         AddVirtual("Wide", WidePosition, priority: 10, blendTime: 1f);

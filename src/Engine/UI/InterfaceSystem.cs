@@ -108,47 +108,13 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
 
     /// <summary>The topmost graphic that takes input at a screen point (pixels, origin top left), or null.</summary>
     /// <remarks>Uses this frame's layout (made at the first query of the frame if none was made yet); call <see cref="LayoutNow"/> first to see changes made since.</remarks>
-    public Graphic? HitTest(Vector2 screenPoint)
-    {
-        EnsureLaidOut();
-        var world = InterfaceSpace.ScreenToWorld(screenPoint, runtime.Screen.Height);
-        for (var i = hits.Count - 1; i >= 0; i--)
-        {
-            var hit = hits[i];
-            if (hit.Graphic.IsDestroyed || (hit.Clip is { } clip && !clip.Contains(world)))
-            {
-                continue;
-            }
-
-            if (Matrix3x2.Invert(hit.LocalToWorld, out var inverse) && hit.Rect.Contains(Vector2.Transform(world, inverse)))
-            {
-                return hit.Graphic;
-            }
-        }
-
-        return null;
-    }
+    public Graphic? HitTest(Vector2 screenPoint) => Hits(screenPoint, null);
 
     /// <summary>Every graphic that takes input at a screen point, topmost first.</summary>
     public List<Graphic> HitTestAll(Vector2 screenPoint)
     {
-        EnsureLaidOut();
         var result = new List<Graphic>();
-        var world = InterfaceSpace.ScreenToWorld(screenPoint, runtime.Screen.Height);
-        for (var i = hits.Count - 1; i >= 0; i--)
-        {
-            var hit = hits[i];
-            if (hit.Graphic.IsDestroyed || (hit.Clip is { } clip && !clip.Contains(world)))
-            {
-                continue;
-            }
-
-            if (Matrix3x2.Invert(hit.LocalToWorld, out var inverse) && hit.Rect.Contains(Vector2.Transform(world, inverse)))
-            {
-                result.Add(hit.Graphic);
-            }
-        }
-
+        Hits(screenPoint, result);
         return result;
     }
 
@@ -197,6 +163,33 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
         {
             LayoutNow();
         }
+    }
+
+    /// <summary>The topmost hit graphic; with a list, every hit graphic goes into it, topmost first.</summary>
+    private Graphic? Hits(Vector2 screenPoint, List<Graphic>? all)
+    {
+        EnsureLaidOut();
+        var world = InterfaceSpace.ScreenToWorld(screenPoint, runtime.Screen.Height);
+        for (var i = hits.Count - 1; i >= 0; i--)
+        {
+            var hit = hits[i];
+            if (hit.Graphic.IsDestroyed || (hit.Clip is { } clip && !clip.Contains(world)))
+            {
+                continue;
+            }
+
+            if (Matrix3x2.Invert(hit.LocalToWorld, out var inverse) && hit.Rect.Contains(Vector2.Transform(world, inverse)))
+            {
+                if (all == null)
+                {
+                    return hit.Graphic;
+                }
+
+                all.Add(hit.Graphic);
+            }
+        }
+
+        return null;
     }
 
     // ---- layout and the draw list ----

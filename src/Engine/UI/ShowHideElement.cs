@@ -41,33 +41,9 @@ public sealed class ShowHideElement : ShowHideComponent
     /// <summary>The opacity the animations give the element's subtree now.</summary>
     public float VisualAlpha { get; private set; } = 1f;
 
-    public override float LongestShowTime
-    {
-        get
-        {
-            var longest = 0f;
-            foreach (var animation in animations)
-            {
-                longest = MathF.Max(longest, animation.ShowTime);
-            }
+    public override float LongestShowTime => Longest(static a => a.ShowTime);
 
-            return longest;
-        }
-    }
-
-    public override float LongestHideTime
-    {
-        get
-        {
-            var longest = 0f;
-            foreach (var animation in animations)
-            {
-                longest = MathF.Max(longest, animation.HideTime);
-            }
-
-            return longest;
-        }
-    }
+    public override float LongestHideTime => Longest(static a => a.HideTime);
 
     public override void Show(bool animated = true)
     {
@@ -242,6 +218,17 @@ public sealed class ShowHideElement : ShowHideComponent
         {
             SceneObject.SetActive(false);
         }
+    }
+
+    private float Longest(Func<ShowHideAnimation, float> time)
+    {
+        var longest = 0f;
+        foreach (var animation in animations)
+        {
+            longest = MathF.Max(longest, time(animation));
+        }
+
+        return longest;
     }
 
     private void EnsureProgress()

@@ -40,39 +40,9 @@ public sealed class ShowHideGroup : ShowHideComponent
         }
     }
 
-    public override float LongestShowTime
-    {
-        get
-        {
-            var longest = 0f;
-            foreach (var element in Elements)
-            {
-                if (element.Exists())
-                {
-                    longest = MathF.Max(longest, element.LongestShowTime);
-                }
-            }
+    public override float LongestShowTime => Longest(static e => e.LongestShowTime);
 
-            return longest;
-        }
-    }
-
-    public override float LongestHideTime
-    {
-        get
-        {
-            var longest = 0f;
-            foreach (var element in Elements)
-            {
-                if (element.Exists())
-                {
-                    longest = MathF.Max(longest, element.LongestHideTime);
-                }
-            }
-
-            return longest;
-        }
-    }
+    public override float LongestHideTime => Longest(static e => e.LongestHideTime);
 
     public override void Show(bool animated = true)
     {
@@ -209,6 +179,20 @@ public sealed class ShowHideGroup : ShowHideComponent
         }
 
         Finish(showing);
+    }
+
+    private float Longest(Func<ShowHideElement, float> time)
+    {
+        var longest = 0f;
+        foreach (var element in Elements)
+        {
+            if (element.Exists())
+            {
+                longest = MathF.Max(longest, time(element));
+            }
+        }
+
+        return longest;
     }
 
     private bool AnyElementMoving()

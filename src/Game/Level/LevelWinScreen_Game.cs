@@ -3,26 +3,17 @@ using VeskoKit;
 using VeskoKit.SceneManagement;
 
 /// <summary>
-/// The game's win screen: it opens when the level is completed, with "next" and "replay" buttons that each
-/// work once, and registers the win transition so the scene change after a win plays it.
+/// The game's win screen: the kit's win screen ("next" and "replay" buttons that each work once) that also
+/// registers the win transition, so the scene change after a win plays it.
 /// </summary>
 /// <remarks>
 /// The screen lives in the level's HUD and goes with the level scene, before the win transition has finished
 /// uncovering the next one; the transition therefore removes itself after its one use
 /// (<see cref="OneShotTransition"/>). When the screen is still there at the end, it unregisters the transition
-/// itself, as before.
+/// itself.
 /// </remarks>
-public class LevelWinScreen_Game : Component
+public class LevelWinScreen_Game : LevelWinScreen
 {
-    /// <summary>The screen's show/hide group.</summary>
-    public ShowHideComponent? myUIEG;
-
-    /// <summary>The "next" button; may be absent.</summary>
-    public Button? nextBTN;
-
-    /// <summary>The "replay" button; may be absent.</summary>
-    public Button? replayBTN;
-
     /// <summary>The template of the transition to play after a win.</summary>
     public SceneObject? winTransition;
 
@@ -31,10 +22,9 @@ public class LevelWinScreen_Game : Component
     public SceneTransition? transition;
 
     /// <summary>Unlocks the buttons, shows the screen and registers the win transition for the next scene change.</summary>
-    public void OnLevelCompleted()
+    public override void OnLevelCompleted()
     {
-        SetButtonsInteractable(true);
-        myUIEG?.Show();
+        base.OnLevelCompleted();
         transition = VeskoSceneManager.RegisterSceneTransition(winTransition);
         transition?.OnOutFinished.AddListener(OnTransitionEnded);
     }
@@ -54,48 +44,5 @@ public class LevelWinScreen_Game : Component
         }
 
         transition = null;
-    }
-
-    /// <summary>Loads the next level, locks the buttons (a second tap loads nothing) and hides the screen.</summary>
-    public void Next()
-    {
-        ProgressManager.LoadNextLevel();
-        SetButtonsInteractable(false);
-        myUIEG?.Hide();
-    }
-
-    /// <summary>Replays the level, locks the buttons and hides the screen.</summary>
-    public void Replay()
-    {
-        ProgressManager.ReplayCurrentLevel();
-        SetButtonsInteractable(false);
-        myUIEG?.Hide();
-    }
-
-    protected override void OnEnabled()
-    {
-        ProgressManager.OnLevelCompleted.AddListener(OnLevelCompleted);
-        nextBTN?.onClick.AddListener(Next);
-        replayBTN?.onClick.AddListener(Replay);
-    }
-
-    protected override void OnDisabled()
-    {
-        ProgressManager.OnLevelCompleted.RemoveListener(OnLevelCompleted);
-        nextBTN?.onClick.RemoveListener(Next);
-        replayBTN?.onClick.RemoveListener(Replay);
-    }
-
-    private void SetButtonsInteractable(bool interactable)
-    {
-        if (nextBTN != null)
-        {
-            nextBTN.interactable = interactable;
-        }
-
-        if (replayBTN != null)
-        {
-            replayBTN.interactable = interactable;
-        }
     }
 }

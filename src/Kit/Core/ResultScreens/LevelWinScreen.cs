@@ -22,7 +22,7 @@ public class LevelWinScreen : Component
     public Button? replayBTN;
 
     /// <summary>Makes the present buttons interactable, then shows the screen.</summary>
-    public void OnLevelCompleted()
+    public virtual void OnLevelCompleted()
     {
         SetButtonsInteractable(true);
         myUIEG?.Show();
@@ -58,7 +58,8 @@ public class LevelWinScreen : Component
         replayBTN?.onClick.RemoveListener(Replay);
     }
 
-    private void SetButtonsInteractable(bool interactable)
+    /// <summary>Locks or unlocks the buttons that are present.</summary>
+    protected void SetButtonsInteractable(bool interactable)
     {
         if (nextBTN != null)
         {

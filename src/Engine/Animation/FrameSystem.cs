@@ -8,7 +8,7 @@ internal abstract class FrameSystem<T> : IRuntimeSystem
     where T : Component, IUpdateListItem
 {
     private readonly Runtime runtime;
-    private readonly UpdateList<T> items = new();
+    private readonly SlotList<T> items = new(static item => item.UpdateSlot, static (item, slot) => item.UpdateSlot = slot);
 
     protected FrameSystem(Runtime runtime)
     {

@@ -323,7 +323,7 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private void RunList(CallbackList list, FrameCall call)
+    private void RunList(SlotList<Component> list, FrameCall call)
     {
         var count = list.BeginPass();
         try

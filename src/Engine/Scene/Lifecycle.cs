@@ -27,13 +27,15 @@ internal sealed class Lifecycle
         this.runtime = runtime;
     }
 
-    public CallbackList EveryFrame { get; } = new(EveryFrameSlot);
+    public SlotList<Component> EveryFrame { get; } = ComponentList(EveryFrameSlot);
 
-    public CallbackList Physics { get; } = new(PhysicsSlot);
+    public SlotList<Component> Physics { get; } = ComponentList(PhysicsSlot);
 
-    public CallbackList AfterUpdates { get; } = new(AfterUpdatesSlot);
+    public SlotList<Component> AfterUpdates { get; } = ComponentList(AfterUpdatesSlot);
 
-    public CallbackList Focus { get; } = new(FocusSlot);
+    public SlotList<Component> Focus { get; } = ComponentList(FocusSlot);
+
+    private static SlotList<Component> ComponentList(int slot) => new(c => c.slots[slot], (c, value) => c.slots[slot] = value);
 
     /// <summary>Creates and enables the components of an object that just became active, and of its active descendants.</summary>
     public void Activate(SceneObject root)

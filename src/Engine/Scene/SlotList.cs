@@ -1,22 +1,33 @@
 namespace Dohyo.Engine;
 
 /// <summary>
-/// The components an engine system updates every frame, in the order they were added. Removal leaves a
-/// hole that is closed after the current pass, so items can come and go during a pass without allocating.
+/// An ordered list of items that the engine calls in passes (components for a kind of frame call, animators,
+/// timeline players). Each item remembers its own slot, so removal is constant time: it leaves a hole that
+/// is closed after the current pass, and items can come and go during a pass without allocation.
 /// </summary>
-internal sealed class UpdateList<T>
-    where T : class, IUpdateListItem
+internal sealed class SlotList<T>
+    where T : class
 {
-    private T?[] items = new T?[16];
+    private readonly Func<T, int> getSlot;
+    private readonly Action<T, int> setSlot;
+    private T?[] items = new T?[64];
     private int count;
     private int holes;
     private int passes;
+
+    /// <param name="getSlot">Reads the item's slot in this list (-1 when it is not in it).</param>
+    /// <param name="setSlot">Stores the item's slot in this list.</param>
+    public SlotList(Func<T, int> getSlot, Action<T, int> setSlot)
+    {
+        this.getSlot = getSlot;
+        this.setSlot = setSlot;
+    }
 
     public int Count => count - holes;
 
     public void Add(T item)
     {
-        if (item.UpdateSlot >= 0)
+        if (getSlot(item) >= 0)
         {
             return;
         }
@@ -30,25 +41,24 @@ internal sealed class UpdateList<T>
             }
         }
 
-        item.UpdateSlot = count;
+        setSlot(item, count);
         items[count++] = item;
     }
 
     public void Remove(T item)
     {
-        var slot = item.UpdateSlot;
-        if (slot < 0 || slot >= count || !ReferenceEquals(items[slot], item))
+        var index = getSlot(item);
+        if (index < 0 || index >= count || !ReferenceEquals(items[index], item))
         {
             return;
         }
 
-        items[slot] = null;
-        item.UpdateSlot = -1;
+        items[index] = null;
+        setSlot(item, -1);
         holes++;
-        Compact();
     }
 
-    /// <summary>Begins a pass; returns how many entries to visit (items added during the pass wait for the next).</summary>
+    /// <summary>Begins a pass; returns the number of entries to visit (later additions wait for the next pass).</summary>
     public int BeginPass()
     {
         passes++;
@@ -80,7 +90,7 @@ internal sealed class UpdateList<T>
                 continue;
             }
 
-            item.UpdateSlot = write;
+            setSlot(item, write);
             items[write++] = item;
         }
 

@@ -191,7 +191,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
             wasActive.Add(body.Body.IsActive);
         }
 
-        world.Step(deltaTime, multiThread: false);
+        // A world of static colliders alone has nothing to move, and stepping the library costs tens of
+        // microseconds even when it is empty: skip it.
+        if (movingBodies.Count > 0)
+        {
+            world.Step(deltaTime, multiThread: false);
+        }
+
         WriteBack();
         ReportContacts();
     }

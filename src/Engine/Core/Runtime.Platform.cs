@@ -11,6 +11,9 @@ public sealed partial class Runtime
     /// <summary>The system clipboard; the desktop host replaces the in-memory default.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>The gamepad's rumble; the desktop host replaces the recording default.</summary>
+    public IGamepadRumble Rumble { get; set; } = new RecordingRumble();
+
     /// <summary>The interface's answer to "is the pointer over an element"; null while no event system exists.</summary>
     public IPointerOverInterface? PointerOverInterface { get; set; }
 

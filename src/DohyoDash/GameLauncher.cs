@@ -96,6 +96,9 @@ internal sealed class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             Width = options.WindowSize?.Width ?? defaults.Width,
             Height = options.WindowSize?.Height ?? defaults.Height,
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
         });
         using var runtime = new Runtime(new RuntimeOptions
         {

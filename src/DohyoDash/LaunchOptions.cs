@@ -28,10 +28,13 @@ public sealed record LaunchOptions
           --window WxH        Open the window W x H pixels large (540x960 by default).
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way) or win-transition.
+                              (replay pressed, the transition frozen half way), win-transition
+                              or pause (the pause menu open).
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound.
+        Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
+        unmutes all sound, F11 switches full screen on and off; a gamepad's d-pad or left
+        stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 

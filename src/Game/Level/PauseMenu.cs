@@ -17,6 +17,11 @@ using VeskoKit;
 /// the screen and takes the pointer, so no press reaches the arena. The arrow keys (W and S too) move a
 /// highlight over the buttons and Enter or Space presses the highlighted one, so a gamepad can use it.
 /// </para>
+/// <para>
+/// The player's swipe control is switched off while the menu is open (a swipe under way is dropped), so the
+/// keys that work the menu never queue a dash for when the game goes on; closing switches back on only the
+/// controls the menu switched off, and only if nothing else has switched them on since.
+/// </para>
 /// <para>Replay uses the level HUD's replay operation; in a scene without a HUD (the splash) it is switched off.</para>
 /// </remarks>
 public class PauseMenu : Component
@@ -73,6 +78,7 @@ public class PauseMenu : Component
     public Key replayKey = Key.R;
 
     private readonly List<Button> buttons = new();
+    private readonly List<SwipeController> heldControls = new();
     private float timeScaleBefore = 1f;
     private float openTime;
     private float closeTime;
@@ -135,6 +141,7 @@ public class PauseMenu : Component
             replayBTN.interactable = FindHud() != null;
         }
 
+        HoldPlayerControls();
         overlay?.SetActive(true);
         SetInput(true);
         RefreshSoundText();
@@ -155,6 +162,7 @@ public class PauseMenu : Component
             Runtime.Time.TimeScale = timeScaleBefore;
         }
 
+        ReleasePlayerControls();
         closing = true;
         closeTime = 0f;
         alphaAtClose = overlayGroup?.alpha ?? 1f;
@@ -230,11 +238,8 @@ public class PauseMenu : Component
     {
         if (Instance == this)
         {
-            if (IsOpen && Runtime.Time.TimeScale == 0f)
-            {
-                Runtime.Time.TimeScale = timeScaleBefore;
-            }
-
+            // Gone while open: the game must not stay frozen, nor the player's control off.
+            Close();
             Instance = null;
         }
     }
@@ -291,6 +296,32 @@ public class PauseMenu : Component
     internal static void ResetStatics() => Instance = null;
 
     private static GameplayUIManager? FindHud() => Runtime.Current.FindFirst<GameplayUIManager>();
+
+    private void HoldPlayerControls()
+    {
+        heldControls.Clear();
+        foreach (var control in Runtime.FindAll<SwipeController>())
+        {
+            if (control.Enabled)
+            {
+                control.Enabled = false;
+                heldControls.Add(control);
+            }
+        }
+    }
+
+    private void ReleasePlayerControls()
+    {
+        foreach (var control in heldControls)
+        {
+            if (control.Exists() && !control.Enabled)
+            {
+                control.Enabled = true;
+            }
+        }
+
+        heldControls.Clear();
+    }
 
     private void ReadMenuKeys(InputState input)
     {

@@ -45,6 +45,25 @@ public sealed class LinuxForceFeedbackTests : IDisposable
         Assert.Null(LinuxForceFeedback.TryOpen("Pad", root, Path.Combine(root, "dev")));
     }
 
+    [Fact]
+    public void ADeviceThatRefusesTheEffectIsClosedAndSaysSo()
+    {
+        // A plain file opens like a device but answers no force-feedback request: the upload fails.
+        Device("event4", "Pad", ff: "107030000 0");
+        var devices = Path.Combine(root, "dev");
+        Directory.CreateDirectory(devices);
+        File.WriteAllBytes(Path.Combine(devices, "event4"), Array.Empty<byte>());
+
+        using var motors = LinuxForceFeedback.TryOpen("Pad", root, devices);
+
+        Assert.NotNull(motors);
+        Assert.Equal(Path.Combine(devices, "event4"), motors.DevicePath);
+        Assert.False(motors.Play(0.6f, 0.16f));
+        Assert.False(motors.IsOpen);
+        Assert.False(motors.Play(0.6f, 0.16f));
+        Assert.Equal(0, new FileInfo(Path.Combine(devices, "event4")).Length);
+    }
+
     [Theory]
     [InlineData(0.6f, 0.16f, 39321, 160)]
     [InlineData(1.5f, 0.001f, 65535, 1)]

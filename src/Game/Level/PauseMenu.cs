@@ -128,7 +128,7 @@ public class PauseMenu : Component
         }
 
         IsOpen = true;
-        timeScaleBefore = closing ? timeScaleBefore : Runtime.Time.TimeScale;
+        timeScaleBefore = Runtime.Time.TimeScale;
         Runtime.Time.TimeScale = 0f;
 
         // Reopened while fading out: carry on from the opacity it had reached.

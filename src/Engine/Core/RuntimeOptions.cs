@@ -25,4 +25,7 @@ public sealed class RuntimeOptions
 
     /// <summary>Let exceptions thrown by components escape the frame instead of logging them (tests use this).</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>Services made at the end of the run's construction, after the engine's own (tests add failing ones).</summary>
+    internal IReadOnlyList<Func<Runtime, IRuntimeSystem>> ExtraSystems { get; init; } = Array.Empty<Func<Runtime, IRuntimeSystem>>();
 }

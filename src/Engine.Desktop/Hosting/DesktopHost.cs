@@ -61,12 +61,15 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
 
+    /// <summary>Why the screenshot could not be saved, or null; the run's log has it too.</summary>
+    public string? ScreenshotError => screenshotError;
+
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits, Esc is pressed or the frame
     /// limit is reached; then closes the window.
     /// </summary>
+    /// <remarks>A screenshot that cannot be saved ends the run as planned; see <see cref="ScreenshotError"/>.</remarks>
     /// <exception cref="InvalidOperationException">The runtime was not created with this host as its platform, or no window could be opened.</exception>
-    /// <exception cref="IOException">The screenshot could not be saved.</exception>
     public void Run(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -100,10 +103,55 @@ public sealed class DesktopHost : IPlatform, IDisposable
         {
             CloseWindowIfOpen();
         }
+    }
 
-        if (screenshotError != null)
+    /// <summary>
+    /// Opens the window on a message the player must read (why the game cannot start) and keeps it up until
+    /// the window is closed, Esc is pressed or the frame limit is reached. A screenshot is saved as in <see cref="Run"/>.
+    /// </summary>
+    /// <param name="heading">The first line, in bold.</param>
+    /// <param name="lines">The lines below it; what does not fit the window is counted on the last line.</param>
+    /// <exception cref="InvalidOperationException">There is no display, or no window could be opened.</exception>
+    public void ShowMessage(string heading, IReadOnlyList<string> lines)
+    {
+        ArgumentNullException.ThrowIfNull(heading);
+        ArgumentNullException.ThrowIfNull(lines);
+        OpenBareWindow();
+        var fonts = new TextFonts();
+        fonts.Require(heading);
+        foreach (var line in lines)
         {
-            throw new IOException(screenshotError);
+            fonts.Require(line);
+        }
+
+        SetTargetFPS(30);
+        var limit = options.EffectiveFrameLimit;
+        try
+        {
+            while (!WindowShouldClose() && (limit == null || FramesRun < limit))
+            {
+                frame = FramesRun + 1;
+                if (options.EscapeQuits && IsKeyPressed(KeyboardKey.Escape))
+                {
+                    break;
+                }
+
+                BeginDrawing();
+                DrawMessage(fonts, heading, lines);
+                if (options.ScreenshotPath != null && frame == limit)
+                {
+                    SaveScreenshot(options.ScreenshotPath, log: null);
+                }
+
+                EndDrawing();
+                FramesRun = frame;
+            }
+        }
+        finally
+        {
+            // The font atlases live in the window's graphics context: free them before it goes.
+            fonts.Dispose();
+            CloseWindowIfOpen();
         }
     }
 
@@ -142,7 +190,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
         renderer.DrawFrame(runtime);
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
         {
-            SaveScreenshot(options.ScreenshotPath, runtime);
+            SaveScreenshot(options.ScreenshotPath, runtime.Log);
         }
 
         EndDrawing();
@@ -152,6 +200,28 @@ public sealed class DesktopHost : IPlatform, IDisposable
     public void Dispose() => CloseWindowIfOpen();
 
     private void OpenWindow(Runtime runtime)
+    {
+        OpenBareWindow();
+        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var monitor = GetCurrentMonitor();
+        if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
+        {
+            runtime.Screen.Dpi = dpi;
+        }
+
+        hasFocus = true;
+        lastPointer = GetMousePosition();
+        renderer = new DesktopRenderer();
+        if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
+        {
+            audioOutput = output;
+            heardRuntime = runtime;
+            runtime.Audio.Output = output;
+        }
+    }
+
+    /// <summary>Opens the window with nothing of a run in it yet.</summary>
+    private void OpenBareWindow()
     {
         if (windowOpen)
         {
@@ -177,22 +247,49 @@ public sealed class DesktopHost : IPlatform, IDisposable
         // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
+    }
 
-        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        var monitor = GetCurrentMonitor();
-        if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
+    private static void DrawMessage(TextFonts fonts, string heading, IReadOnlyList<string> lines)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        var margin = MathF.Round(width * 0.06f);
+        var textSize = MathF.Max(14f, MathF.Round(width / 30f));
+        var headingSize = MathF.Round(textSize * 1.35f);
+        var maxWidth = width - (2 * margin);
+        ClearBackground(new Raylib_cs.Color(38, 30, 36, 255));
+        DrawRectangle(0, 0, width, (int)MathF.Round(margin * 0.5f), new Raylib_cs.Color(214, 69, 65, 255));
+
+        var y = margin * 1.5f;
+        foreach (var line in MessageLayout.Wrap(heading, maxWidth, text => fonts.Width(text, headingSize, bold: true)))
         {
-            runtime.Screen.Dpi = dpi;
+            var (font, spacing) = fonts.For(true, headingSize);
+            DrawTextEx(font, line, new Vector2(margin, y), headingSize, spacing, Raylib_cs.Color.White);
+            y += headingSize * 1.3f;
         }
 
-        hasFocus = true;
-        lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer();
-        if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
+        y += textSize;
+        // Each given line is one fault: its wrapped parts sit close, a small gap parts it from the next.
+        var step = textSize * 1.35f;
+        var gap = textSize * 0.5f;
+        var (regular, regularSpacing) = fonts.For(false, textSize);
+        var bottom = height - margin - step;
+        for (var i = 0; i < lines.Count; i++)
         {
-            audioOutput = output;
-            heardRuntime = runtime;
-            runtime.Audio.Output = output;
+            var parts = MessageLayout.Wrap(lines[i], maxWidth, text => fonts.Width(text, textSize, bold: false));
+            if (y + (parts.Count * step) > bottom && i < lines.Count - 1)
+            {
+                DrawTextEx(regular, $"… and {lines.Count - i} more", new Vector2(margin, y), textSize, regularSpacing, new Raylib_cs.Color(255, 190, 120, 255));
+                break;
+            }
+
+            foreach (var part in parts)
+            {
+                DrawTextEx(regular, part, new Vector2(margin, y), textSize, regularSpacing, new Raylib_cs.Color(236, 228, 220, 255));
+                y += step;
+            }
+
+            y += gap;
         }
     }
 
@@ -295,7 +392,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
     }
 
-    private void SaveScreenshot(string path, Runtime runtime)
+    private void SaveScreenshot(string path, PlatformLog? log)
     {
         // The batch holds the frame's last shapes and text until it is flushed.
         Rlgl.DrawRenderBatchActive();
@@ -323,7 +420,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         if (screenshotError != null)
         {
-            runtime.Log.Error(screenshotError);
+            log?.Error(screenshotError);
         }
     }
 }

@@ -57,6 +57,9 @@ public static class LevelStaging
         private ShowHideComponent? watched;
         private float? showingSince;
 
+        /// <summary>True between the frame that found the level settled and the frame that begins the stage.</summary>
+        internal bool AboutToBegin => step == 1;
+
         protected override void OnEveryFrame()
         {
             var hud = Runtime.FindFirst<GameplayUIManager>();
@@ -73,7 +76,15 @@ public static class LevelStaging
 
                     break;
                 case 1:
-                    Begin(hud!);
+                    // A scene load may have come since the level was found settled: wait for the new one.
+                    if (hud == null)
+                    {
+                        step = 0;
+                        waited = 0f;
+                        break;
+                    }
+
+                    Begin(hud);
                     step = 2;
                     break;
                 case 2:

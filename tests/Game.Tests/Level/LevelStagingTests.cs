@@ -49,6 +49,21 @@ public sealed class LevelStagingTests : IDisposable
     }
 
     [Fact]
+    public void ASceneLoadBetweenFindingTheLevelSettledAndBeginningWaitsForTheNextLevel()
+    {
+        LevelStaging.Stage(hud.Runtime, LevelStaging.Win);
+        hud.Host.RunUntil(() => hud.Runtime.FindFirst<LevelStaging.StageDirector>()!.AboutToBegin, 300, "the director to find the level settled");
+
+        // The splash has no HUD; the progression takes the run from it back to the level.
+        hud.Runtime.Scenes.LoadScene("Splash");
+        hud.Host.Step();
+        Assert.Equal("Splash", hud.Runtime.Scenes.ActiveSceneName);
+        hud.Host.RunUntil(() => hud.WinScreen?.myUIEG?.State == ShowHideState.Shown, 600, "the win screen of the level loaded after the splash");
+
+        Assert.Equal("Level3", hud.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
     public void StartingAtALevelStoresItBeforeTheRun()
     {
         Assert.Equal(3, ProgressManager.GetCurrentLevelNumber());

@@ -88,6 +88,9 @@ public sealed partial class Runtime : IDisposable
 
     public TypeRegistry Types { get; }
 
+    /// <summary>Where the run's random picks come from: <see cref="RuntimeOptions.Random"/>, or the process's shared generator.</summary>
+    public Random Random => Options.Random ?? System.Random.Shared;
+
     /// <summary>Raised when the application gains (true) or loses (false) focus, after the components heard it.</summary>
     public event Action<bool>? FocusChanged;
 

@@ -151,10 +151,10 @@ internal sealed class GameLauncher
             // A player who starts the game from a desktop icon sees no console: the window says it too.
             var lines = DescribeContentErrors(e);
             ReportFatal(dataDirectory, lines);
-            var shown = lines.Skip(1).ToList();
-            shown.Add(string.Empty);
-            shown.Add($"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
-            host.ShowMessage(lines[0], shown);
+            host.ShowMessage(
+                lines[0],
+                lines.Skip(1).ToList(),
+                $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
             ReportScreenshot(host);
             return ExitCode.Failure;
         }
@@ -233,6 +233,10 @@ internal sealed class GameLauncher
         if (host.SavedScreenshot != null)
         {
             output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
+        }
+        else if (host.ScreenshotError != null)
+        {
+            error.WriteLine(host.ScreenshotError);
         }
     }
 

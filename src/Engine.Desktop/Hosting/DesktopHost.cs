@@ -111,23 +111,25 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// </summary>
     /// <param name="heading">The first line, in bold.</param>
     /// <param name="lines">The lines below it; what does not fit the window is counted on the last line.</param>
+    /// <param name="footer">A line kept at the foot of the window however many lines there are (where to read more), or null.</param>
     /// <exception cref="InvalidOperationException">There is no display, or no window could be opened.</exception>
-    public void ShowMessage(string heading, IReadOnlyList<string> lines)
+    public void ShowMessage(string heading, IReadOnlyList<string> lines, string? footer = null)
     {
         ArgumentNullException.ThrowIfNull(heading);
         ArgumentNullException.ThrowIfNull(lines);
         OpenBareWindow();
-        var fonts = new TextFonts();
-        fonts.Require(heading);
-        foreach (var line in lines)
-        {
-            fonts.Require(line);
-        }
-
-        SetTargetFPS(30);
-        var limit = options.EffectiveFrameLimit;
+        TextFonts? fonts = null;
         try
         {
+            fonts = new TextFonts();
+            fonts.Require(heading + footer);
+            foreach (var line in lines)
+            {
+                fonts.Require(line);
+            }
+
+            SetTargetFPS(30);
+            var limit = options.EffectiveFrameLimit;
             while (!WindowShouldClose() && (limit == null || FramesRun < limit))
             {
                 frame = FramesRun + 1;
@@ -137,7 +139,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
                 }
 
                 BeginDrawing();
-                DrawMessage(fonts, heading, lines);
+                MessageLayout.Draw(fonts, heading, lines, footer);
                 if (options.ScreenshotPath != null && frame == limit)
                 {
                     SaveScreenshot(options.ScreenshotPath, log: null);
@@ -150,7 +152,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
         finally
         {
             // The font atlases live in the window's graphics context: free them before it goes.
-            fonts.Dispose();
+            fonts?.Dispose();
             CloseWindowIfOpen();
         }
     }
@@ -199,27 +201,6 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     public void Dispose() => CloseWindowIfOpen();
 
-    private void OpenWindow(Runtime runtime)
-    {
-        OpenBareWindow();
-        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
-        var monitor = GetCurrentMonitor();
-        if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
-        {
-            runtime.Screen.Dpi = dpi;
-        }
-
-        hasFocus = true;
-        lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer();
-        if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
-        {
-            audioOutput = output;
-            heardRuntime = runtime;
-            runtime.Audio.Output = output;
-        }
-    }
-
     /// <summary>Opens the window with nothing of a run in it yet.</summary>
     private void OpenBareWindow()
     {
@@ -249,47 +230,24 @@ public sealed class DesktopHost : IPlatform, IDisposable
         SetWindowMinSize(MinimumWidth, MinimumHeight);
     }
 
-    private static void DrawMessage(TextFonts fonts, string heading, IReadOnlyList<string> lines)
+    private void OpenWindow(Runtime runtime)
     {
-        var width = GetScreenWidth();
-        var height = GetScreenHeight();
-        var margin = MathF.Round(width * 0.06f);
-        var textSize = MathF.Max(14f, MathF.Round(width / 30f));
-        var headingSize = MathF.Round(textSize * 1.35f);
-        var maxWidth = width - (2 * margin);
-        ClearBackground(new Raylib_cs.Color(38, 30, 36, 255));
-        DrawRectangle(0, 0, width, (int)MathF.Round(margin * 0.5f), new Raylib_cs.Color(214, 69, 65, 255));
-
-        var y = margin * 1.5f;
-        foreach (var line in MessageLayout.Wrap(heading, maxWidth, text => fonts.Width(text, headingSize, bold: true)))
+        OpenBareWindow();
+        runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        var monitor = GetCurrentMonitor();
+        if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
         {
-            var (font, spacing) = fonts.For(true, headingSize);
-            DrawTextEx(font, line, new Vector2(margin, y), headingSize, spacing, Raylib_cs.Color.White);
-            y += headingSize * 1.3f;
+            runtime.Screen.Dpi = dpi;
         }
 
-        y += textSize;
-        // Each given line is one fault: its wrapped parts sit close, a small gap parts it from the next.
-        var step = textSize * 1.35f;
-        var gap = textSize * 0.5f;
-        var (regular, regularSpacing) = fonts.For(false, textSize);
-        var bottom = height - margin - step;
-        for (var i = 0; i < lines.Count; i++)
+        hasFocus = true;
+        lastPointer = GetMousePosition();
+        renderer = new DesktopRenderer();
+        if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
         {
-            var parts = MessageLayout.Wrap(lines[i], maxWidth, text => fonts.Width(text, textSize, bold: false));
-            if (y + (parts.Count * step) > bottom && i < lines.Count - 1)
-            {
-                DrawTextEx(regular, $"… and {lines.Count - i} more", new Vector2(margin, y), textSize, regularSpacing, new Raylib_cs.Color(255, 190, 120, 255));
-                break;
-            }
-
-            foreach (var part in parts)
-            {
-                DrawTextEx(regular, part, new Vector2(margin, y), textSize, regularSpacing, new Raylib_cs.Color(236, 228, 220, 255));
-                y += step;
-            }
-
-            y += gap;
+            audioOutput = output;
+            heardRuntime = runtime;
+            runtime.Audio.Output = output;
         }
     }
 

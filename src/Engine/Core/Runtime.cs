@@ -59,7 +59,15 @@ public sealed partial class Runtime : IDisposable
         {
             // Whatever failed, nothing the half-made run opened (the log and store files, the systems'
             // resources) may stay open behind the exception.
-            ReleaseAll();
+            try
+            {
+                ReleaseAll();
+            }
+            catch (Exception)
+            {
+                // The caller must see what stopped the construction; a failure to release after it is in the log.
+            }
+
             throw;
         }
     }
@@ -293,9 +301,13 @@ public sealed partial class Runtime : IDisposable
         }
 
         Release(Log);
-        if (failures != null)
+        if (failures is [var only])
         {
-            throw failures.Count == 1 ? failures[0] : new AggregateException("Several parts of the run failed to shut down.", failures);
+            ExceptionDispatchInfo.Capture(only).Throw();
+        }
+        else if (failures != null)
+        {
+            throw new AggregateException("Several parts of the run failed to shut down.", failures);
         }
     }
 

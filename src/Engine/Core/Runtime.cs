@@ -164,12 +164,13 @@ public sealed partial class Runtime : IDisposable
             var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
             if (first < 0 || first >= Scenes.SceneCount)
             {
-                throw new ContentException(new[]
+                Assets.Hold(new[]
                 {
                     new ContentError("build.json", 0, 0, string.Empty, Options.FirstScene == null
                         ? "the build lists no scenes"
                         : $"there is no scene \"{Options.FirstScene}\" in the build"),
                 });
+                ThrowIfContentErrors();
             }
 
             var firstRoots = Scenes.CheckBuildScenes(first);
@@ -178,6 +179,16 @@ public sealed partial class Runtime : IDisposable
             Scenes.PlaceFirstScene(first, firstRoots!);
             RunStartupPhase(StartupPhase.FirstSceneInMemory);
             ThrowIfContentErrors();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A start-up operation's exception escapes (tests ask for that); the content errors found before it are still told.
+            foreach (var error in Assets.HeldErrors)
+            {
+                Log.Error("Content error: " + error);
+            }
+
+            throw;
         }
         finally
         {

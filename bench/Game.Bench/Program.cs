@@ -25,7 +25,6 @@ public static class Program
         var content = args.Length > 1 ? args[1] : FindContent();
         var data = Path.Combine(Path.GetTempPath(), "dohyo-bench-" + Guid.NewGuid().ToString("N"));
 
-        if (Environment.GetEnvironmentVariable("PROBE") == "1") { Probe.Idle(content); return 0; }
 
         // One warm run, then the timed ones.
         Play(content, data, out _);

@@ -144,9 +144,11 @@ public sealed record LaunchOptions
             switch (name)
             {
                 case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(value, out var frames) || frames < 1)
                     {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--frames: {value} is too large (at most {int.MaxValue})"
+                            : $"--frames needs a whole number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -171,9 +173,11 @@ public sealed record LaunchOptions
                     result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    if (!TryParseCount(value, out var level) || level < 1)
                     {
-                        error = $"--level needs a level number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--level: {value} is too large (at most {int.MaxValue})"
+                            : $"--level needs a level number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -216,6 +220,13 @@ public sealed record LaunchOptions
         error = null;
         return true;
     }
+
+    private static bool TryParseCount(string value, out int count) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+
+    // Digits only, but more than an int holds: say so, rather than call a plain number wrong.
+    private static bool IsTooLarge(string value) =>
+        value.Length > 0 && value.All(char.IsAsciiDigit) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool TryParseSize(string value, out (int Width, int Height) size)
     {

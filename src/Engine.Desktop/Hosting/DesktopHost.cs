@@ -68,12 +68,15 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
 
+    /// <summary>Why the screenshot could not be saved, or null; the run's log has it too.</summary>
+    public string? ScreenshotError => screenshotError;
+
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits, Esc is pressed or the frame
     /// limit is reached; then closes the window.
     /// </summary>
+    /// <remarks>A screenshot that cannot be saved ends the run as planned; see <see cref="ScreenshotError"/>.</remarks>
     /// <exception cref="InvalidOperationException">The runtime was not created with this host as its platform, or no window could be opened.</exception>
-    /// <exception cref="IOException">The screenshot could not be saved.</exception>
     public void Run(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -107,10 +110,57 @@ public sealed class DesktopHost : IPlatform, IDisposable
         {
             CloseWindowIfOpen();
         }
+    }
 
-        if (screenshotError != null)
+    /// <summary>
+    /// Opens the window on a message the player must read (why the game cannot start) and keeps it up until
+    /// the window is closed, Esc is pressed or the frame limit is reached. A screenshot is saved as in <see cref="Run"/>.
+    /// </summary>
+    /// <param name="heading">The first line, in bold.</param>
+    /// <param name="lines">The lines below it; what does not fit the window is counted on the last line.</param>
+    /// <param name="footer">A line kept at the foot of the window however many lines there are (where to read more), or null.</param>
+    /// <exception cref="InvalidOperationException">There is no display, or no window could be opened.</exception>
+    public void ShowMessage(string heading, IReadOnlyList<string> lines, string? footer = null)
+    {
+        ArgumentNullException.ThrowIfNull(heading);
+        ArgumentNullException.ThrowIfNull(lines);
+        OpenBareWindow();
+        TextFonts? fonts = null;
+        try
         {
-            throw new IOException(screenshotError);
+            fonts = new TextFonts();
+            fonts.Require(heading + footer);
+            foreach (var line in lines)
+            {
+                fonts.Require(line);
+            }
+
+            SetTargetFPS(30);
+            var limit = options.EffectiveFrameLimit;
+            while (!WindowShouldClose() && (limit == null || FramesRun < limit))
+            {
+                frame = FramesRun + 1;
+                if (options.EscapeQuits && IsKeyPressed(KeyboardKey.Escape))
+                {
+                    break;
+                }
+
+                BeginDrawing();
+                MessageLayout.Draw(fonts, heading, lines, footer);
+                if (options.ScreenshotPath != null && frame == limit)
+                {
+                    SaveScreenshot(options.ScreenshotPath, log: null);
+                }
+
+                EndDrawing();
+                FramesRun = frame;
+            }
+        }
+        finally
+        {
+            // The font atlases live in the window's graphics context: free them before it goes.
+            fonts?.Dispose();
+            CloseWindowIfOpen();
         }
     }
 
@@ -150,7 +200,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
         renderer.DrawFrame(runtime);
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
         {
-            SaveScreenshot(options.ScreenshotPath, runtime);
+            SaveScreenshot(options.ScreenshotPath, runtime.Log);
         }
 
         EndDrawing();
@@ -159,7 +209,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     public void Dispose() => CloseWindowIfOpen();
 
-    private void OpenWindow(Runtime runtime)
+    /// <summary>Opens the window with nothing of a run in it yet.</summary>
+    private void OpenBareWindow()
     {
         if (windowOpen)
         {
@@ -185,7 +236,11 @@ public sealed class DesktopHost : IPlatform, IDisposable
         // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
+    }
 
+    private void OpenWindow(Runtime runtime)
+    {
+        OpenBareWindow();
         runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var monitor = GetCurrentMonitor();
         if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
@@ -340,7 +395,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
             LeftStick: new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
-    private void SaveScreenshot(string path, Runtime runtime)
+    private void SaveScreenshot(string path, PlatformLog? log)
     {
         // The batch holds the frame's last shapes and text until it is flushed.
         Rlgl.DrawRenderBatchActive();
@@ -368,7 +423,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         if (screenshotError != null)
         {
-            runtime.Log.Error(screenshotError);
+            log?.Error(screenshotError);
         }
     }
 }

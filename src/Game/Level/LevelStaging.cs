@@ -59,7 +59,11 @@ public static class LevelStaging
         private int step;
         private float waited;
         private ShowHideComponent? watched;
+        private GameplayUIManager? settled;
         private float? showingSince;
+
+        /// <summary>True between the frame that found the level settled and the frame that begins the stage.</summary>
+        internal bool AboutToBegin => step == 1;
 
         protected override void OnEveryFrame()
         {
@@ -69,7 +73,9 @@ public static class LevelStaging
             {
                 case 0:
                     // Let the level settle in: its HUD has shown, and its opening transition is over.
-                    waited = hud == null ? 0f : waited + Runtime.Time.DeltaTime;
+                    // A HUD other than last frame's is a new level: its time starts over.
+                    waited = hud == null ? 0f : (hud == settled ? waited : 0f) + Runtime.Time.DeltaTime;
+                    settled = hud;
                     if (waited >= 1f)
                     {
                         step = 1;
@@ -77,7 +83,15 @@ public static class LevelStaging
 
                     break;
                 case 1:
-                    Begin(hud!);
+                    // A scene load may have come since the level was found settled: wait for the new one to settle.
+                    if (hud == null || hud != settled)
+                    {
+                        step = 0;
+                        waited = 0f;
+                        break;
+                    }
+
+                    Begin(hud);
                     step = 2;
                     break;
                 case 2:

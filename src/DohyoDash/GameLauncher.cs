@@ -57,7 +57,8 @@ internal sealed class GameLauncher
             dataDirectory,
             options.Scene,
             logToConsole: true,
-            rethrowExceptions: false);
+            rethrowExceptions: false,
+            logFileName: GamePaths.LogFileName);
         if (!StartCapture(host.Runtime, options))
         {
             return ExitCode.Failure;
@@ -96,11 +97,15 @@ internal sealed class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             Width = options.WindowSize?.Width ?? defaults.Width,
             Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc quits    F11 full screen",
         });
         using var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot,
             DataDirectory = dataDirectory,
+            LogFileName = GamePaths.LogFileName,
             Assemblies = GameAssemblies.All,
             FirstScene = options.Scene,
             Platform = host,

@@ -34,6 +34,7 @@ public sealed class ProgramRunTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Finished 120 frames in scene Level1", run.Output, StringComparison.Ordinal);
         Assert.True(Directory.EnumerateFileSystemEntries(data.Path).Any(), "the saved game and the log belong in --data-dir\n" + run);
+        Assert.True(File.Exists(Path.Combine(data.Path, "dohyo-dash.log")), "the program names its log\n" + run);
     }
 
     [Fact]

@@ -187,7 +187,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         hasFocus = true;
         lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer();
+        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
         if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
         {
             audioOutput = output;

@@ -12,7 +12,14 @@ public sealed class DesktopHostOptions
     /// <summary>The window's height in pixels when it opens.</summary>
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Dohyo Dash";
+    /// <summary>The window's title (the program names it after itself).</summary>
+    public string Title { get; init; } = string.Empty;
+
+    /// <summary>The small line drawn above the scene's name while a scene has no camera (the game's name, say); empty for none.</summary>
+    public string PlaceholderCaption { get; init; } = string.Empty;
+
+    /// <summary>The key hints drawn along the bottom while a scene has no camera; empty for none.</summary>
+    public string PlaceholderKeyHints { get; init; } = string.Empty;
 
     /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
     public int? FrameLimit { get; init; }

@@ -38,7 +38,12 @@ public sealed partial class Runtime : IDisposable
             }
         }
 
-        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "dohyo-dash.log"), options.LogToConsole);
+        if (string.IsNullOrWhiteSpace(options.LogFileName) || Path.GetFileName(options.LogFileName) != options.LogFileName)
+        {
+            throw new ArgumentException($"The log file's name must be a bare file name, not \"{options.LogFileName}\".", nameof(options));
+        }
+
+        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, options.LogFileName), options.LogToConsole);
         Types = new TypeRegistry(options.Assemblies);
         Assets = new AssetDatabase(this, options.ContentRoot);
         Lifecycle = new Lifecycle(this);

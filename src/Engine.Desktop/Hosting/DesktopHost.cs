@@ -204,6 +204,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         windowOpen = false;
+
+        // The GL context goes with the window: what the renderer holds on the graphics card must go first.
+        renderer?.Dispose();
         renderer = null;
         if (audioOutput != null)
         {

@@ -10,7 +10,7 @@ namespace Dohyo.Engine.Desktop;
 /// the 3D world through the main camera; for a scene without a camera, the background, the active
 /// scene's name under the caption the program gave, a frame counter and the program's key hints.
 /// </remarks>
-internal sealed class DesktopRenderer
+internal sealed class DesktopRenderer : IDisposable
 {
     // raylib's built-in font is a 10-pixel bitmap font: whole multiples of its size stay crisp.
     private const int FontBaseSize = 10;
@@ -47,6 +47,13 @@ internal sealed class DesktopRenderer
         }
 
         ui.Draw(runtime);
+    }
+
+    /// <summary>Frees the world's and the interface's shaders, fonts, pictures and meshes; call it before the window closes.</summary>
+    public void Dispose()
+    {
+        world.Dispose();
+        ui.Dispose();
     }
 
     // A scene without a camera shows its name on the game's background.

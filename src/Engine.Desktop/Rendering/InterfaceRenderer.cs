@@ -65,6 +65,13 @@ internal sealed class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
+        // The run may go on (or be measured again) after the window closes: it must not keep the unloaded fonts.
+        if (measuredRun != null && ReferenceEquals(measuredRun.Interface.TextMeasurer, fonts))
+        {
+            measuredRun.Interface.TextMeasurer = new ApproximateTextMeasurer();
+        }
+
+        measuredRun = null;
         foreach (var texture in textures.Values)
         {
             if (texture is { } loaded)

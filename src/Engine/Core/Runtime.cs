@@ -44,6 +44,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, options.LogFileName), options.LogToConsole);
+        Failures = new ComponentFailures(Log);
         Types = new TypeRegistry(options.Assemblies);
         Assets = new AssetDatabase(this, options.ContentRoot);
         Lifecycle = new Lifecycle(this);
@@ -100,6 +101,9 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Where the exceptions components throw are logged, the first of each kind in full and then as counts.</summary>
+    internal ComponentFailures Failures { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 
@@ -227,6 +231,8 @@ public sealed partial class Runtime : IDisposable
         {
             system.EndOfFrame();
         }
+
+        Failures.Tick(Time.UnscaledTime);
     }
 
     public void Dispose()
@@ -241,6 +247,7 @@ public sealed partial class Runtime : IDisposable
             (system as IDisposable)?.Dispose();
         }
 
+        Failures.Flush(Time.UnscaledTime);
         Store.Dispose();
         Log.Dispose();
     }
@@ -321,7 +328,7 @@ public sealed partial class Runtime : IDisposable
             e = inner;
         }
 
-        Log.Error($"{e.GetType().Name} in {component?.GetType().Name ?? "?"} on '{component?.SceneObject?.Name}': {e.Message}{Environment.NewLine}{e.StackTrace}", component?.SceneObject);
+        Failures.Report(e, component, Time.UnscaledTime);
         if (rethrow)
         {
             ExceptionDispatchInfo.Capture(e).Throw();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Content;
 using Dohyo.Engine.Desktop;
@@ -70,13 +71,22 @@ internal sealed class GameLauncher
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
+        var stats = new FrameStats();
         while (run < frames && !host.Runtime.QuitRequested)
         {
+            var started = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             run++;
         }
 
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Summary());
+        }
+
         ReportCapture(host.Runtime);
         return ExitCode.Success;
     }
@@ -125,6 +135,11 @@ internal sealed class GameLauncher
         if (options.Frames != null || options.ScreenshotPath != null)
         {
             output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
+        }
+
+        if (options.Stats)
+        {
+            output.WriteLine(host.Stats.Summary());
         }
 
         ReportCapture(runtime);

@@ -38,6 +38,17 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void StatsEndTheRunWithOneLineAboutItsFrames()
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.Start(["--headless", "--frames", "30", "--stats", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"Frame stats: 30 frames in [\d.]+ s, [\d.]+ fps, mean frame [\d.]+ ms, worst [\d.]+ ms; allocated [\d.]+ bytes per frame on average, by \d+ of 30 frames", run.Output);
+    }
+
+    [Fact]
     public void ContentErrorsAreAllReportedWithFileAndLineBeforeExitingWithOne()
     {
         using var temp = new TempFolder();

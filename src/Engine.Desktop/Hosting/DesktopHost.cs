@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -16,7 +17,8 @@ namespace Dohyo.Engine.Desktop;
 /// </para>
 /// <para>
 /// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
-/// the window and borderless full screen; both keys reach the game as well.
+/// the window and borderless full screen; both keys reach the game as well. F3 shows and hides the
+/// frame-time readout (<see cref="Stats"/>), which the game does not see.
 /// </para>
 /// </remarks>
 public sealed class DesktopHost : IPlatform, IDisposable
@@ -30,6 +32,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly HashSet<Key> pressedKeys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private readonly Func<Key, bool> isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key));
+    private readonly FrameStats stats = new();
+    private readonly FrameStatsReadout readout = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
     private Runtime? heardRuntime;
@@ -40,10 +44,14 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private Vector2 lastPointer;
     private int frame;
     private string? screenshotError;
+    private bool showStats;
+    private long inputBytes;
+    private long drawBytes;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
         this.options = options ?? new DesktopHostOptions();
+        showStats = this.options.ShowFrameStats;
         if (this.options.Width <= 0 || this.options.Height <= 0)
         {
             throw new ArgumentException("The window needs a positive width and height.", nameof(options));
@@ -57,6 +65,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     /// <summary>The number of frames run so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>Frame times and allocations of the frames run so far.</summary>
+    public FrameStats Stats => stats;
 
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
@@ -86,6 +97,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
             {
                 frame = FramesRun + 1;
                 drewThisFrame = false;
+                inputBytes = drawBytes = 0;
+                var started = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(FramePacing.FrameSeconds(GetFrameTime(), targetRate));
                 FramesRun = frame;
 
@@ -94,6 +108,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
                 {
                     PollInputEvents();
                 }
+
+                // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.
+                stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated, inputBytes, drawBytes);
             }
         }
         finally
@@ -112,6 +129,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
         if (!windowOpen)
         {
             return;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        PollWindowInput(runtime, input);
+        inputBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private void PollWindowInput(Runtime runtime, InputState input)
+    {
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            showStats = !showStats;
         }
 
         if (IsWindowResized())
@@ -139,7 +168,14 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         BeginDrawing();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
+        if (showStats)
+        {
+            readout.Draw(stats, GetScreenHeight());
+        }
+
+        drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
         {
             SaveScreenshot(options.ScreenshotPath, runtime);
@@ -276,8 +312,10 @@ public sealed class DesktopHost : IPlatform, IDisposable
             }
         }
 
-        foreach (var edge in keyboard.Update(isKeyDown, pressedKeys))
+        var edges = keyboard.Update(isKeyDown, pressedKeys);
+        for (var i = 0; i < edges.Count; i++)
         {
+            var edge = edges[i];
             if (!edge.Down)
             {
                 input.KeyUp(edge.Key);

@@ -36,6 +36,9 @@ public sealed class DesktopHostOptions
     /// <summary>Whether Esc closes the program (until the game has a pause menu of its own to open).</summary>
     public bool EscapeQuits { get; init; } = true;
 
+    /// <summary>Whether the frame-time readout shows from the start (F3 shows and hides it).</summary>
+    public bool ShowFrameStats { get; init; }
+
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);
 }

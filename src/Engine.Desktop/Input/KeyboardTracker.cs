@@ -21,8 +21,12 @@ internal sealed class KeyboardTracker
     public IReadOnlyList<KeyEdge> Update(Func<Key, bool> isDown, IReadOnlySet<Key> pressedSinceLastPoll)
     {
         edges.Clear();
-        foreach (var key in KeyMap.Keys)
+        var keys = KeyMap.Keys;
+
+        // Indexed: this runs every frame, and a foreach over the read-only list would box its enumerator.
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             var wasDown = held.Contains(key);
             var down = isDown(key);
             var pressed = pressedSinceLastPoll.Contains(key);

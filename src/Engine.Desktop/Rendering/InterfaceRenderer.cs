@@ -43,8 +43,10 @@ internal sealed class InterfaceRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var command in commands)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             SetClip(command.Clip);
             switch (command.Graphic)
             {
@@ -373,8 +375,9 @@ internal sealed class InterfaceRenderer : IDisposable
         var outline = outlined ? ToRaylib(text.outlineColor, command.Opacity) : default;
         var outlinePixels = text.outlineWidth * scale;
 
-        foreach (var line in lines)
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             if (line.Text.Length == 0)
             {
                 continue;

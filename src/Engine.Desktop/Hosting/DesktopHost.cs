@@ -69,6 +69,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// <summary>Frame times and allocations of the frames run so far.</summary>
     public FrameStats Stats => stats;
 
+    /// <summary>Meshes held on the graphics card for the world while the window is open, for measurements.</summary>
+    public int GpuMeshCount => renderer?.GpuMeshCount ?? 0;
+
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
 

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Buffers.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -10,7 +10,7 @@ namespace Dohyo.Engine.Desktop;
 /// the 3D world through the main camera; for a scene without a camera, the background, the active
 /// scene's name under the caption the program gave, a frame counter and the program's key hints.
 /// </remarks>
-internal sealed class DesktopRenderer : IDisposable
+internal sealed unsafe class DesktopRenderer : IDisposable
 {
     // raylib's built-in font is a 10-pixel bitmap font: whole multiples of its size stay crisp.
     private const int FontBaseSize = 10;
@@ -25,7 +25,7 @@ internal sealed class DesktopRenderer : IDisposable
 
     private readonly string caption;
     private readonly string keyHints;
-    private readonly CultureInfo numbers = CultureInfo.InvariantCulture;
+    private readonly byte[] counterText = new byte[32];
     private readonly WorldRenderer world = new();
     private readonly InterfaceRenderer ui = new();
 
@@ -36,6 +36,9 @@ internal sealed class DesktopRenderer : IDisposable
         this.caption = caption;
         this.keyHints = keyHints;
     }
+
+    /// <summary>Meshes the world renderer holds on the graphics card.</summary>
+    public int GpuMeshCount => world.GpuMeshCount;
 
     public void DrawFrame(Runtime runtime)
     {
@@ -116,13 +119,19 @@ internal sealed class DesktopRenderer : IDisposable
 
     private void DrawFrameCounter(int frameCount, int size)
     {
-        var text = "frame " + frameCount.ToString(numbers);
+        // Written into a kept buffer rather than a new string: the placeholder redraws it every frame.
+        "frame "u8.CopyTo(counterText);
+        Utf8Formatter.TryFormat(frameCount, counterText.AsSpan(6, counterText.Length - 7), out var digits);
+        counterText[6 + digits] = 0;
         var margin = size;
         var padding = size / 2;
-        var textWidth = MeasureText(text, size);
-        var box = new Rectangle(margin - padding, margin - padding, textWidth + (2 * padding), size + (2 * padding));
-        DrawRectangleRounded(box, 0.5f, 6, badge);
-        DrawText(text, margin, margin, size, captionInk);
+        fixed (byte* text = counterText)
+        {
+            var textWidth = MeasureText((sbyte*)text, size);
+            var box = new Rectangle(margin - padding, margin - padding, textWidth + (2 * padding), size + (2 * padding));
+            DrawRectangleRounded(box, 0.5f, 6, badge);
+            DrawText((sbyte*)text, margin, margin, size, captionInk);
+        }
     }
 
     private void DrawKeyHints(int width, int height, int size)

@@ -315,10 +315,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
             }
         }
 
-        var edges = keyboard.Update(isKeyDown, pressedKeys);
-        for (var i = 0; i < edges.Count; i++)
+        foreach (var edge in keyboard.Update(isKeyDown, pressedKeys))
         {
-            var edge = edges[i];
             if (!edge.Down)
             {
                 input.KeyUp(edge.Key);

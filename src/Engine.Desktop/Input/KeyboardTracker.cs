@@ -17,8 +17,11 @@ internal sealed class KeyboardTracker
     /// <summary>Compares this poll with the previous one.</summary>
     /// <param name="isDown">Whether a key is held now.</param>
     /// <param name="pressedSinceLastPoll">Keys the platform saw go down since the previous poll.</param>
-    /// <returns>The edges in <see cref="KeyMap.Keys"/> order; the list is reused by the next call.</returns>
-    public IReadOnlyList<KeyEdge> Update(Func<Key, bool> isDown, IReadOnlySet<Key> pressedSinceLastPoll)
+    /// <returns>
+    /// The edges in <see cref="KeyMap.Keys"/> order; the list is reused by the next call. It is the list itself,
+    /// not an interface, so the caller's <c>foreach</c> walks it without allocating.
+    /// </returns>
+    public List<KeyEdge> Update(Func<Key, bool> isDown, IReadOnlySet<Key> pressedSinceLastPoll)
     {
         edges.Clear();
         var keys = KeyMap.Keys;

@@ -109,7 +109,10 @@ internal sealed class GameLauncher
             Height = options.WindowSize?.Height ?? defaults.Height,
             Title = GameInfo.Title,
             PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
-            PlaceholderKeyHints = "Esc quits    F11 full screen",
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
         });
         using var runtime = new Runtime(new RuntimeOptions
         {

@@ -30,11 +30,13 @@ public sealed record LaunchOptions
           --stats             Print the frame rate, the worst frame and the bytes allocated per
                               frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way) or win-transition.
+                              (replay pressed, the transition frozen half way), win-transition
+                              or pause (the pause menu open).
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound,
-        F3 shows and hides the frame-time readout.
+        Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
+        unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
+        frame-time readout; a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 

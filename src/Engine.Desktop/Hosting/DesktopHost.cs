@@ -7,7 +7,8 @@ namespace Dohyo.Engine.Desktop;
 
 /// <summary>
 /// Runs the game in a desktop window: opens it through raylib, feeds the runtime the window's mouse,
-/// touch, keyboard, size and focus, draws each frame and paces the loop at the display's rate.
+/// touch, keyboard, gamepad, size and focus, draws each frame and paces the loop at the display's rate;
+/// the gamepad's rumble becomes the runtime's <see cref="Runtime.Rumble"/> while the window is open.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -17,7 +18,8 @@ namespace Dohyo.Engine.Desktop;
 /// </para>
 /// <para>
 /// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
-/// the window and borderless full screen; both keys reach the game as well. F3 shows and hides the
+/// the window and borderless full screen; both keys reach the game as well. A gamepad's d-pad and left
+/// stick hold the arrow keys, its A button Space and its Start button Escape. F3 shows and hides the
 /// frame-time readout (<see cref="Stats"/>), which the game does not see.
 /// </para>
 /// </remarks>
@@ -29,14 +31,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly DesktopHostOptions options;
     private readonly KeyboardTracker keyboard = new();
     private readonly TouchTracker touchTracker = new();
+    private readonly GamepadKeys gamepadKeys = new();
     private readonly HashSet<Key> pressedKeys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
-    private readonly Func<Key, bool> isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key));
+    private readonly Func<Key, bool> isKeyDown;
     private readonly FrameStats stats = new();
     private readonly FrameStatsReadout readout = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
     private Runtime? heardRuntime;
+    private DesktopGamepadRumble? rumble;
+    private IGamepadRumble? previousRumble;
+    private Runtime? rumbledRuntime;
     private bool windowOpen;
     private bool hasFocus = true;
     private bool hadTouches;
@@ -52,6 +58,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
     {
         this.options = options ?? new DesktopHostOptions();
         showStats = this.options.ShowFrameStats;
+        isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key)) || gamepadKeys.IsHeld(key);
         if (this.options.Width <= 0 || this.options.Height <= 0)
         {
             throw new ArgumentException("The window needs a positive width and height.", nameof(options));
@@ -160,6 +167,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         PollPointer(input);
         PollTouches(input);
+        gamepadKeys.Update(ReadGamepad());
         PollKeys(runtime, input);
     }
 
@@ -227,6 +235,10 @@ public sealed class DesktopHost : IPlatform, IDisposable
         hasFocus = true;
         lastPointer = GetMousePosition();
         renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
+        rumble = new DesktopGamepadRumble();
+        previousRumble = runtime.Rumble;
+        rumbledRuntime = runtime;
+        runtime.Rumble = rumble;
         if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
         {
             audioOutput = output;
@@ -247,6 +259,19 @@ public sealed class DesktopHost : IPlatform, IDisposable
         // The GL context goes with the window: what the renderer holds on the graphics card must go first.
         renderer?.Dispose();
         renderer = null;
+        if (rumble != null)
+        {
+            if (rumbledRuntime != null && ReferenceEquals(rumbledRuntime.Rumble, rumble) && previousRumble != null)
+            {
+                rumbledRuntime.Rumble = previousRumble;
+            }
+
+            rumble.Dispose();
+            rumble = null;
+            previousRumble = null;
+            rumbledRuntime = null;
+        }
+
         if (audioOutput != null)
         {
             if (heardRuntime != null && ReferenceEquals(heardRuntime.Audio.Output, audioOutput))
@@ -335,6 +360,26 @@ public sealed class DesktopHost : IPlatform, IDisposable
                 ToggleBorderlessWindowed();
             }
         }
+    }
+
+    /// <summary>The first connected gamepad's d-pad, A, Start and left stick; <see cref="GamepadState.None"/> without one.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        var pad = DesktopGamepadRumble.FirstGamepad();
+        if (pad < 0)
+        {
+            return GamepadState.None;
+        }
+
+        return new GamepadState(
+            Connected: true,
+            Up: IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Down: IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Left: IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Right: IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            A: IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Start: IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            LeftStick: new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
     }
 
     private void SaveScreenshot(string path, Runtime runtime)

@@ -4,7 +4,8 @@ using VeskoKit.SceneManagement;
 
 /// <summary>
 /// Puts a run into a moment worth looking at, for screenshots and manual checks: a chosen level, the replay
-/// hint up, the win screen after a completion, or a scene change frozen half way through its transition.
+/// hint up, the win screen after a completion, a scene change frozen half way through its transition, or
+/// the pause menu open over the level.
 /// </summary>
 public static class LevelStaging
 {
@@ -20,8 +21,11 @@ public static class LevelStaging
     /// <summary>The level completed, "next" pressed, and the win transition frozen half way.</summary>
     public const string WinTransition = "win-transition";
 
+    /// <summary>The pause menu open over the level.</summary>
+    public const string Pause = "pause";
+
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause };
 
     /// <summary>Makes the run start at a level: stores it as the current level before the run starts.</summary>
     public static void StartAtLevel(Runtime runtime, int levelNumber)
@@ -110,6 +114,9 @@ public static class LevelStaging
                 case Win:
                 case WinTransition:
                     ProgressManager.CompleteCurrentLevel();
+                    break;
+                case Pause:
+                    PauseMenu.Instance?.Open();
                     break;
                 default:
                     hud.ReplayLevel();

@@ -131,7 +131,7 @@ public sealed class JsonNode
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var (keyLine, keyColumn) = Locate(lineStarts, utf8, offset + (int)reader.TokenStartIndex);
-                    var key = reader.GetString()!;
+                    var key = ReadString(ref reader, keyLine, keyColumn);
                     reader.Read();
                     var value = ReadValue(ref reader, utf8, offset, lineStarts);
                     if (node[key] != null)
@@ -157,7 +157,7 @@ public sealed class JsonNode
             }
 
             case JsonTokenType.String:
-                return new JsonNode(JsonKind.String, line, column) { String = reader.GetString() };
+                return new JsonNode(JsonKind.String, line, column) { String = ReadString(ref reader, line, column) };
             case JsonTokenType.Number:
                 return new JsonNode(JsonKind.Number, line, column)
                 {
@@ -170,6 +170,19 @@ public sealed class JsonNode
                 return new JsonNode(JsonKind.False, line, column);
             default:
                 return new JsonNode(JsonKind.Null, line, column);
+        }
+    }
+
+    /// <summary>A string's text; the reader checks the bytes between the quotes only here, so bad UTF-8 is a syntax error with its place.</summary>
+    private static string ReadString(ref Utf8JsonReader reader, int line, int column)
+    {
+        try
+        {
+            return reader.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonSyntaxException("the string is not valid UTF-8 text", line, column);
         }
     }
 

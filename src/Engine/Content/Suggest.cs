@@ -5,11 +5,21 @@ internal static class Suggest
 {
     public static string? Closest(string name, IEnumerable<string> known)
     {
+        // Only what is plausibly a typo is suggested. Names whose lengths differ by more than that are
+        // never measured: the distance is at least the difference, and measuring a huge name against
+        // every known one would take the time of its length times theirs.
+        var limit = Math.Max(2, name.Length / 3);
+        var lowered = name.ToLowerInvariant();
         string? best = null;
         var bestDistance = int.MaxValue;
         foreach (var candidate in known)
         {
-            var distance = Distance(name.ToLowerInvariant(), candidate.ToLowerInvariant());
+            if (Math.Abs(candidate.Length - name.Length) > limit)
+            {
+                continue;
+            }
+
+            var distance = Distance(lowered, candidate.ToLowerInvariant());
             if (distance < bestDistance)
             {
                 bestDistance = distance;
@@ -17,8 +27,7 @@ internal static class Suggest
             }
         }
 
-        // Only suggest what is plausibly a typo.
-        return best != null && bestDistance <= Math.Max(2, name.Length / 3) ? best : null;
+        return best != null && bestDistance <= limit ? best : null;
     }
 
     private static int Distance(string a, string b)

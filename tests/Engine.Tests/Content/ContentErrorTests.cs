@@ -153,6 +153,28 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Contains(capture.Messages, m => m.Contains("Broken.json") && m.Contains("count"));
     }
 
+    // An encoded lone surrogate (ED A0 80, written where the '@' is) is not UTF-8: in a value and in a field's name.
+    [Theory]
+    [InlineData("""{ "name": "P@" }""")]
+    [InlineData("""{ "na@me": "P" }""")]
+    public void AStringThatIsNotUtf8IsRefusedWithItsLine(string objectJson)
+    {
+        content.Scene("Broken", "[]");
+        var text = "{ \"kind\": \"scene\", \"objects\": [\n" + objectJson + "\n] }";
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text).ToList();
+        var at = bytes.IndexOf((byte)'@');
+        bytes.RemoveAt(at);
+        bytes.InsertRange(at, new byte[] { 0xED, 0xA0, 0x80 });
+        File.WriteAllBytes(Path.Combine(content.Root, "Broken.json"), bytes.ToArray());
+        using var host = content.Create();
+
+        var error = Assert.Single(Assert.Throws<ContentException>(() => host.Start()).Errors);
+
+        Assert.Equal("Broken.json", error.File);
+        Assert.Equal(2, error.Line);
+        Assert.Contains("not valid UTF-8", error.Reason, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("Scenes/../../secret")]

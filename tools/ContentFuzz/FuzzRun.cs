@@ -62,11 +62,13 @@ internal sealed class FuzzRun : IDisposable
     }
 
     /// <summary>Makes the seed's mutant and loads it.</summary>
-    public MutantResult Run(int seed)
+    public MutantResult Run(int seed) => Load(Mutate(seed));
+
+    /// <summary>Makes the seed's mutant of the file the seed picks.</summary>
+    public Mutant Mutate(int seed)
     {
         var file = FileFor(seed);
-        var original = File.ReadAllBytes(Path.Combine(work, file));
-        return Load(Mutator.Mutate(seed, file, original));
+        return Mutator.Mutate(seed, file, File.ReadAllBytes(Path.Combine(work, file)));
     }
 
     /// <summary>Loads a file unchanged: every shipped file must be accepted before mutants mean anything.</summary>

@@ -17,6 +17,17 @@ public static unsafe class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.Error.WriteLine("The soak opens a window and needs a display: run it under xvfb-run.");
+                return 2;
+            }
+
+            return WindowSoak.Run(args.Length > 1 && int.TryParse(args[1], out var soakLoads) && soakLoads > 1 ? soakLoads : 500);
+        }
+
         if (args.Length > 0 && args[0] == "frame")
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

@@ -29,6 +29,11 @@ internal sealed class GameLauncher
 
         var dataDirectory = options.DataDirectory
             ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.AnalyticsReport)
+        {
+            return DesktopServices.PrintReport(dataDirectory, output, error);
+        }
+
         try
         {
             return options.Headless
@@ -63,8 +68,11 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        // Headless runs show no desktop notifications: they go to the log.
+        using var services = DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
         host.Start();
+        DesktopServices.ReportReadiness(host.Runtime);
         Stage(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
@@ -112,8 +120,10 @@ internal sealed class GameLauncher
         }
 
         // Content errors stop the start before any window opens.
+        using var services = DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
         runtime.Start();
+        DesktopServices.ReportReadiness(runtime);
         Stage(runtime, options);
         host.Run(runtime);
 

@@ -22,7 +22,7 @@ public static class AnalyticsFunnel
 
     /// <summary>Every level that has a level event in the database, in level order, and how many sessions it holds.</summary>
     /// <exception cref="FileNotFoundException">There is no database at <paramref name="filePath"/>.</exception>
-    /// <exception cref="SqliteException">The file is not an analytics database.</exception>
+    /// <exception cref="InvalidDataException">The file is not an analytics database.</exception>
     public static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions) Read(string filePath)
     {
         if (!File.Exists(filePath))
@@ -30,6 +30,18 @@ public static class AnalyticsFunnel
             throw new FileNotFoundException($"There is no analytics database at {filePath}.", filePath);
         }
 
+        try
+        {
+            return ReadFile(filePath);
+        }
+        catch (SqliteException e)
+        {
+            throw new InvalidDataException(e.Message, e);
+        }
+    }
+
+    private static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions) ReadFile(string filePath)
+    {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = filePath,

@@ -14,6 +14,10 @@ namespace VeskoKit;
 /// Counts made since the last loss of focus are lost if the process ends without losing focus first.
 /// </para>
 /// <para>
+/// The counters are loaded on the manager's first frame as well, so a loss of focus before the first regain
+/// saves what was stored plus what was counted, never empty maps over the stored ones.
+/// </para>
+/// <para>
 /// A stored counter text that does not follow the "key:value,key:value" form keeps its well-formed entries;
 /// the rest are dropped with one error line on the log. A counter whose key holds "," or ":" is counted in
 /// memory but left out of the stored text, with one error line, since it would break the form.
@@ -174,6 +178,9 @@ public sealed class MakoAnalyticsManager : Component
             return;
         }
 
+        // Start from the stored counters: otherwise a loss of focus before any regain would save the
+        // empty maps over them. The first frame comes after the start-up, so the level number is settled.
+        LoadTotals();
         subscribed = true;
         ProgressManager.OnLevelStarted.AddListener(OnLevelStarted);
         ProgressManager.OnLevelCompleted.AddListener(OnLevelCompleted);

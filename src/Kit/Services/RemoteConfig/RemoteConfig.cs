@@ -177,8 +177,8 @@ public static class RemoteConfig
             }
 
             return type == typeof(int)
-                ? System.Convert.ToInt32(value, CultureInfo.InvariantCulture)
-                : System.Convert.ToInt64(value, CultureInfo.InvariantCulture);
+                ? (object)System.Convert.ToInt32(value, CultureInfo.InvariantCulture)
+                : (object)System.Convert.ToInt64(value, CultureInfo.InvariantCulture);
         }
 
         return null;

@@ -6,7 +6,7 @@ using Dohyo.Engine;
 namespace VeskoKit;
 
 /// <summary>
-/// The analytics debug overlay: a small panel in the top left corner over the game listing the latest events
+/// The analytics debug overlay: a small panel in the lower left corner over the game listing the latest events
 /// sent, newest first. F4 shows and hides it. It lives across scene loads, on a canvas that takes no input.
 /// </summary>
 /// <remarks>The list is rebuilt only on a frame after new events arrived and while the panel is shown.</remarks>
@@ -16,7 +16,7 @@ public sealed class AnalyticsDebugOverlay : Component
     public const string ObjectName = "Analytics Debug Overlay";
 
     /// <summary>How many events the panel lists.</summary>
-    public const int Lines = 8;
+    public const int Lines = 7;
 
     /// <summary>The key that shows and hides the panel.</summary>
     public const Key ToggleKey = Key.F4;
@@ -93,19 +93,20 @@ public sealed class AnalyticsDebugOverlay : Component
         panel = new SceneObject("Panel");
         panel.SetParent(Transform, keepWorldPose: false);
         var rect = panel.AddComponent<UIRect>();
-        rect.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(0f, 1f));
-        rect.anchoredPosition = new Vector2(24f, -140f);
-        rect.sizeDelta = new Vector2(760f, 420f);
+        // Below the arena and left of the replay button, where the game shows nothing.
+        rect.SetAnchorsAndPivot(Vector2.Zero, Vector2.Zero);
+        rect.anchoredPosition = new Vector2(24f, 24f);
+        rect.sizeDelta = new Vector2(780f, 400f);
         var background = panel.AddComponent<Image>();
         background.shape = ImageShape.RoundedRectangle;
         background.cornerRadius = 18f;
-        background.color = new Color(0.05f, 0.06f, 0.1f, 0.78f);
+        background.color = new Color(0.05f, 0.06f, 0.1f, 0.72f);
         background.raycastTarget = false;
 
-        var title = Label(panel, "Title", new Vector2(24f, -16f), new Vector2(712f, 48f), 34f, bold: true);
+        var title = Label(panel, "Title", new Vector2(24f, -14f), new Vector2(732f, 48f), 34f, bold: true);
         title.text = "Analytics  (F4 hides)";
         title.color = new Color(1f, 0.82f, 0.3f);
-        listText = Label(panel, "Events", new Vector2(24f, -70f), new Vector2(712f, 336f), 28f, bold: false);
+        listText = Label(panel, "Events", new Vector2(24f, -66f), new Vector2(732f, 320f), 32f, bold: false);
     }
 
     private static TextElement Label(SceneObject parent, string name, Vector2 position, Vector2 size, float fontSize, bool bold)

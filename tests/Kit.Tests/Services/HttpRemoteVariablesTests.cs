@@ -58,6 +58,8 @@ public sealed class HttpRemoteVariablesTests : IDisposable
     {
         using var server = new DocumentServer(Good, delay: TimeSpan.FromSeconds(10));
 
+        var waiting = new HttpRemoteVariables(server.Url, TimeSpan.FromMilliseconds(300), store, null);
+        Assert.False(waiting.IsInitialized);
         var service = Fetch(server.Url, TimeSpan.FromMilliseconds(300));
 
         Assert.Equal("none", service.Origin);

@@ -27,10 +27,9 @@ internal static class DesktopServices
         false;
 #endif
 
-    /// <summary>Hands the run its services; call before <see cref="Runtime.Start"/>.</summary>
+    /// <summary>Hands the run its services (the bus connection is closed with the run); call before <see cref="Runtime.Start"/>.</summary>
     /// <param name="useDesktopBus">Look for the desktop's notification service (not in headless runs).</param>
-    /// <returns>What has to be disposed with the run.</returns>
-    public static IDisposable? Provide(Runtime runtime, LaunchOptions options, bool useDesktopBus)
+    public static void Provide(Runtime runtime, LaunchOptions options, bool useDesktopBus)
     {
         runtime.ProvideService(new DebugOverlayOptions(IsDevelopmentBuild || options.DebugOverlay, options.DebugOverlay));
         if (options.RemoteConfig != null)
@@ -47,7 +46,6 @@ internal static class DesktopServices
         IDesktopNotifier notifier = bus != null ? bus : new LogNotifier(runtime.Log);
         runtime.ProvideService(notifier);
         runtime.ProvideService<ILocalNotificationsAdapter>(new DesktopLocalNotifications(runtime, notifier, AppName));
-        return bus;
     }
 
     /// <summary>

@@ -69,7 +69,7 @@ internal sealed class GameLauncher
         }
 
         // Headless runs show no desktop notifications: they go to the log.
-        using var services = DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
+        DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
         host.Start();
         DesktopServices.ReportReadiness(host.Runtime);
@@ -120,7 +120,7 @@ internal sealed class GameLauncher
         }
 
         // Content errors stop the start before any window opens.
-        using var services = DesktopServices.Provide(runtime, options, useDesktopBus: true);
+        DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
         runtime.Start();
         DesktopServices.ReportReadiness(runtime);

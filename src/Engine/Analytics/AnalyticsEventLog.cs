@@ -23,7 +23,7 @@ namespace Dohyo.Engine;
 /// Calls may come from any thread.
 /// </para>
 /// </remarks>
-public sealed class AnalyticsEventLog : IRuntimeSystem, IDisposable
+public sealed class AnalyticsEventLog : IDisposable
 {
     /// <summary>The database's file name in the data folder.</summary>
     public const string FileName = "analytics.db";
@@ -102,14 +102,16 @@ public sealed class AnalyticsEventLog : IRuntimeSystem, IDisposable
     public static AnalyticsEventLog For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (runtime.GetSystem<AnalyticsEventLog>() is { } existing)
+        if (runtime.GetService<AnalyticsEventLog>() is { } existing)
         {
             return existing;
         }
 
+        // A service, not a system: it may be opened from inside a frame (a button's click), where the
+        // systems are being walked.
         var folder = runtime.Options.DataDirectory;
         var opened = Open(folder == null ? null : Path.Combine(folder, FileName), runtime.Log);
-        runtime.AddSystem(opened);
+        runtime.ProvideService(opened);
         return opened;
     }
 

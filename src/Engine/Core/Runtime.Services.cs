@@ -11,13 +11,25 @@ public sealed partial class Runtime
     /// <remarks>
     /// Services belong to this run, not to a static, so they survive the reset of statics at
     /// <see cref="Start"/>: provide them before starting, and the start-up operations already find them.
-    /// The latest service of a type wins.
+    /// The latest service of a type wins. Services that are <see cref="IDisposable"/> are disposed with the
+    /// run, the latest first, after its systems and before its store and log.
     /// </remarks>
     public void ProvideService<T>(T service)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(service);
         services.Insert(0, service);
+    }
+
+    /// <summary>Disposes the disposable services, the latest first.</summary>
+    private void DisposeServices()
+    {
+        foreach (var service in services)
+        {
+            (service as IDisposable)?.Dispose();
+        }
+
+        services.Clear();
     }
 
     /// <summary>The latest service provided that is a <typeparamref name="T"/>, or null.</summary>

@@ -236,6 +236,7 @@ public sealed partial class Runtime : IDisposable
             (system as IDisposable)?.Dispose();
         }
 
+        DisposeServices();
         Store.Dispose();
         Log.Dispose();
     }

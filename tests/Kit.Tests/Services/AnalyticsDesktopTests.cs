@@ -38,6 +38,29 @@ public sealed class AnalyticsDesktopTests : IDisposable
             latest.Select(e => $"{e.Name} {e.Level} {e.Detail}"));
     }
 
+    [Fact]
+    public void TheFirstEventCanComeFromAButtonsClickInsideTheFrame()
+    {
+        using var run = content.Start(dataDirectory: data.Path);
+        var canvasObject = new SceneObject("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<PointerInputReceiver>();
+        var buttonObject = new SceneObject("Button");
+        buttonObject.SetParent(canvasObject.Transform, keepWorldPose: false);
+        var rect = buttonObject.AddComponent<UIRect>();
+        rect.sizeDelta = new System.Numerics.Vector2(400f, 400f);
+        buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().OnClick.AddListener(() => AnalyticsAdapters.Design.DesignEvent("uiInteraction:open:shop"));
+        run.Step();
+
+        run.Host.Click(270f, 480f);
+        run.Step();
+
+        var latest = new AnalyticsEvent[1];
+        Assert.Equal(1, AnalyticsEventLog.For(run.Runtime).CopyRecent(latest));
+        Assert.Equal("uiInteraction:open:shop", latest[0].Detail);
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

@@ -58,8 +58,10 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
 
             return new DBusNotifier(connection, log);
         }
-        catch (Exception failure) when (failure is DBusExceptionBase or IOException or OperationCanceledException or TimeoutException or System.Net.Sockets.SocketException)
+        catch (Exception failure) when (failure is not OutOfMemoryException)
         {
+            // Whatever stops the connection (no socket, a refused login, a bus that does not answer) means
+            // the same here: there is no desktop notification service to use.
             connection.Dispose();
             return null;
         }

@@ -85,6 +85,14 @@ public sealed class ArenaPlay : IDisposable
             """;
     }
 
+    /// <summary>A block shuttling one unit along +x and back (its carrier's right axis) in the "Obstacles" group.</summary>
+    public static string Shuttle(string name, Vector3 at) => $$"""
+        { "name": "{{name}}", "position": [{{F(at.X)}}, {{F(at.Y)}}, {{F(at.Z)}}], "components": [
+            { "type": "MovableObstacle", "fields": { "movingDuration": 1, "waitTime": 0.5 } } ], "children": [
+            { "name": "Block", "components": [ { "type": "GridObject", "fields": { "isStatic": false } }, { "type": "Obstacle" },
+              { "type": "MeshRenderer", "fields": { "shape": "Cube" } } ] } ] }
+        """;
+
     public void Dispose()
     {
         try

@@ -116,6 +116,7 @@ public sealed class AnalyticsEventLog : IDisposable
     }
 
     /// <summary>Sends one event: it is copied into memory here and written to disk by the writer thread.</summary>
+    /// <remarks>An event sent after the log was closed is dropped.</remarks>
     /// <param name="name">The event's name.</param>
     /// <param name="level">Its level, 0 for none.</param>
     /// <param name="attempt">A level event's attempt number, 0 for none.</param>
@@ -126,7 +127,11 @@ public sealed class AnalyticsEventLog : IDisposable
         var item = new AnalyticsEvent(DateTime.UtcNow.Ticks, name, level, attempt, detail);
         lock (sync)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
+            if (disposed)
+            {
+                return;
+            }
+
             pending.Add(item);
             recent[(int)(appended % RecentCapacity)] = item;
             appended++;

@@ -9,7 +9,12 @@ namespace VeskoKit.Bench;
 /// difference is the frame's cost of an event. Allocation on the frame's thread is measured by the
 /// <c>analytics-allocation</c> probe, since the memory diagnoser also counts the writer thread's work.
 /// </summary>
+/// <remarks>
+/// A fixed, modest number of frames per iteration keeps the writer thread up with the events, as in a game;
+/// left to pick millions of invocations, the benchmark would only measure a backlog growing.
+/// </remarks>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 16384)]
 public class AnalyticsEventBenchmark
 {
     private string folder = "";

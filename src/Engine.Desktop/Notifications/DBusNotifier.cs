@@ -102,11 +102,8 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
         writer.WriteString(notification.Title);
         writer.WriteString(notification.Body);
         writer.WriteArray(Array.Empty<string>());
-        var hints = writer.WriteDictionaryStart();
-        writer.WriteDictionaryEntryStart();
-        writer.WriteString("category");
-        writer.WriteVariantString("presence");
-        writer.WriteDictionaryEnd(hints);
+        // No hints: none of the standard categories fits an invitation back into a game.
+        writer.WriteDictionaryEnd(writer.WriteDictionaryStart());
         writer.WriteInt32(ServerDefaultTimeout);
         return writer.CreateMessage();
     }

@@ -136,9 +136,14 @@ public sealed class GameReviewPromptTests : IDisposable
         run.Step(3);
         var card = run.Runtime.FindFirst<RatingCard>();
 
+        // Opened, but the win screen shows first: not launched until the card is on screen.
         Assert.NotNull(card);
+        Assert.False(card!.IsShown);
+        Assert.False(run.Runtime.Store.HasKey(GameReviewPrompt.PromptShownKey));
+        run.Host.StepSeconds(RatingCard.AppearDelay + 0.1f);
+        Assert.True(card.IsShown);
         Assert.Equal(1, run.Runtime.Store.GetInt(GameReviewPrompt.PromptShownKey));
-        card!.Stars[3].Press();
+        card.Stars[3].Press();
         Assert.Equal(4, run.Runtime.Store.GetInt(RatingCardReview.RatingKey));
         Assert.Equal(new[] { "review:rated:4" }, analytics.DesignEvents);
         run.Host.StepSeconds(RatingCard.ThanksSeconds + 0.2f);
@@ -152,7 +157,7 @@ public sealed class GameReviewPromptTests : IDisposable
         using var run = Start(level: 1, desktop: true, beforeStart: r => r.ProvideService<IDesignAnalyticsAdapter>(analytics));
         StartLevel(run, 1);
         ProgressManager.CompleteCurrentLevel();
-        run.Step(3);
+        run.Host.StepSeconds(RatingCard.AppearDelay + 0.5f);
 
         run.Runtime.FindFirst<RatingCard>()!.NotNow!.Press();
         run.Step(2);

@@ -9,6 +9,10 @@ namespace VeskoKit.ReviewPrompt;
 /// a star stores the rating, sends "review:rated:N" as a design event, thanks the player and closes the card;
 /// "Not now" sends "review:notNow" and closes it. The card lives across scene loads until it is closed.
 /// </summary>
+/// <remarks>
+/// It fades in <see cref="AppearDelay"/> seconds after it is opened, so the win screen shows first; the
+/// review flow counts as launched once it is on screen. Until then it lets the pointer through.
+/// </remarks>
 public sealed class RatingCard : Component
 {
     /// <summary>The card's scene object.</summary>
@@ -17,11 +21,17 @@ public sealed class RatingCard : Component
     /// <summary>How long the thanks stay before the card closes, in seconds.</summary>
     public const float ThanksSeconds = 0.9f;
 
+    /// <summary>Seconds of unscaled time before the card appears, and how long it takes to fade in.</summary>
+    public const float AppearDelay = 1.2f;
+    public const float FadeIn = 0.25f;
+
     private static readonly Color StarOff = new(0.82f, 0.84f, 0.9f);
     private static readonly Color StarOn = new(1f, 0.76f, 0.16f);
 
     private readonly Button[] stars = new Button[5];
     private ReviewOperation? launch;
+    private OpacityGroup? group;
+    private float shownFor = -AppearDelay;
     private TextElement? prompt;
     private Button? notNow;
     private int rating;
@@ -35,6 +45,9 @@ public sealed class RatingCard : Component
     /// <summary>The rating picked, 0 before one is.</summary>
     public int Rating => rating;
 
+    /// <summary>Whether the card is on screen (fading in or shown).</summary>
+    public bool IsShown => shownFor > 0f;
+
     /// <summary>Builds the card over the game; <paramref name="launch"/> ends when it is first on screen.</summary>
     public static RatingCard Open(Runtime runtime, ReviewOperation launch)
     {
@@ -45,7 +58,11 @@ public sealed class RatingCard : Component
         canvas.scaleMode = CanvasScaleMode.Expand;
         canvas.sortingOrder = 800;
         root.AddComponent<PointerInputReceiver>();
+        var group = root.AddComponent<OpacityGroup>();
+        group.alpha = 0f;
+        group.noInputWhenTransparent = true;
         var card = root.AddComponent<RatingCard>();
+        card.group = group;
         card.launch = launch;
         card.Build();
         return card;
@@ -95,7 +112,39 @@ public sealed class RatingCard : Component
 
     public void Close() => Runtime.Destroy(SceneObject);
 
-    protected override void OnFirstFrame() => launch?.Complete(ReviewErrorCode.NoError);
+    protected override void OnEveryFrame()
+    {
+        shownFor += Runtime.Time.UnscaledDeltaTime;
+        if (group != null)
+        {
+            group.Alpha = Math.Clamp(shownFor / FadeIn, 0f, 1f);
+        }
+
+        if (shownFor <= 0f)
+        {
+            return;
+        }
+
+        launch?.Complete(ReviewErrorCode.NoError);
+
+        // Until a rating is picked, the stars up to the one under the pointer light up.
+        if (rating == 0)
+        {
+            var hovered = 0;
+            for (var i = 0; i < stars.Length; i++)
+            {
+                if (stars[i].IsHovered)
+                {
+                    hovered = i + 1;
+                }
+            }
+
+            for (var i = 0; i < stars.Length; i++)
+            {
+                ((Image)stars[i].TargetGraphic!).color = i < hovered ? StarOn : StarOff;
+            }
+        }
+    }
 
     // Closed before it was ever drawn: the flow did not launch.
     protected override void OnDestroyed() => launch?.Complete(ReviewErrorCode.ErrorLaunchingFlow);

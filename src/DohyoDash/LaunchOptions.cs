@@ -27,8 +27,11 @@ public sealed record LaunchOptions
           --level N           Start at level N (stored as the current level).
           --window WxH        Open the window W x H pixels large (540x960 by default).
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
+          --stats             Print the frame rate, the worst frame and the bytes allocated per
+                              frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way) or win-transition.
+                              (replay pressed, the transition frozen half way), win-transition
+                              or pause (the pause menu open).
           --debug-overlay     Show the analytics overlay (the latest events) from the start;
                               F4 shows and hides it. Debug builds have it too, closed.
           --remote-config URL Fetch the remote variables from URL (http, https or a file)
@@ -37,8 +40,10 @@ public sealed record LaunchOptions
                               data folder, then quit.
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound,
-        F4 shows and hides the analytics overlay (debug builds and --debug-overlay).
+        Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
+        unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
+        frame-time readout, F4 the analytics overlay (debug builds and --debug-overlay);
+        a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -68,6 +73,9 @@ public sealed record LaunchOptions
 
     /// <summary>Simulate a notch and a home bar on the screen's safe area.</summary>
     public bool Notch { get; init; }
+
+    /// <summary>Print a summary of the frames' times and allocations when the run ends.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>The moment to bring the level to (see <see cref="LevelStaging.Stages"/>), or null.</summary>
     public string? Stage { get; init; }
@@ -125,7 +133,7 @@ public sealed record LaunchOptions
             }
 
             if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage" or "--debug-overlay" or "--remote-config" or "--analytics-report"))
+                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -137,7 +145,7 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name is "--headless" or "--notch" or "--debug-overlay" or "--analytics-report")
+            if (name is "--headless" or "--notch" or "--stats" or "--debug-overlay" or "--analytics-report")
             {
                 if (joinedValue != null)
                 {
@@ -149,6 +157,7 @@ public sealed record LaunchOptions
                 {
                     "--headless" => result with { Headless = true },
                     "--notch" => result with { Notch = true },
+                    "--stats" => result with { Stats = true },
                     "--debug-overlay" => result with { DebugOverlay = true },
                     _ => result with { AnalyticsReport = true },
                 };
@@ -163,9 +172,11 @@ public sealed record LaunchOptions
             switch (name)
             {
                 case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(value, out var frames) || frames < 1)
                     {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--frames: {value} is too large (at most {int.MaxValue})"
+                            : $"--frames needs a whole number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -190,9 +201,11 @@ public sealed record LaunchOptions
                     result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    if (!TryParseCount(value, out var level) || level < 1)
                     {
-                        error = $"--level needs a level number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--level: {value} is too large (at most {int.MaxValue})"
+                            : $"--level needs a level number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -244,6 +257,13 @@ public sealed record LaunchOptions
         error = null;
         return true;
     }
+
+    private static bool TryParseCount(string value, out int count) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+
+    // Digits only, but more than an int holds: say so, rather than call a plain number wrong.
+    private static bool IsTooLarge(string value) =>
+        value.Length > 0 && value.All(char.IsAsciiDigit) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool TryParseSize(string value, out (int Width, int Height) size)
     {

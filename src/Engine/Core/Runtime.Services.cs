@@ -21,12 +21,12 @@ public sealed partial class Runtime
         services.Insert(0, service);
     }
 
-    /// <summary>Disposes the disposable services, the latest first.</summary>
-    private void DisposeServices()
+    /// <summary>Hands the disposable services to <paramref name="release"/>, the latest first, and forgets them all.</summary>
+    private void ReleaseServices(Action<IDisposable?> release)
     {
         foreach (var service in services)
         {
-            (service as IDisposable)?.Dispose();
+            release(service as IDisposable);
         }
 
         services.Clear();

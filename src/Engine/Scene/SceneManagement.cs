@@ -82,10 +82,36 @@ public sealed class SceneManagement
         pendingLoad = index;
     }
 
-    /// <summary>Reads the first scene and makes it active without calling any of its components (start-up).</summary>
-    internal void PlaceFirstScene(int buildIndex)
+    /// <summary>
+    /// Reads every scene of the build to find its content errors, which go to the assets' held errors
+    /// (start-up). No component of them is called; only the first scene's objects are kept.
+    /// </summary>
+    /// <returns>The first scene's objects, or null when it has errors.</returns>
+    internal List<SceneObject>? CheckBuildScenes(int firstIndex)
     {
-        var roots = runtime.Assets.ReadScene(buildScenes[buildIndex]);
+        List<SceneObject>? firstRoots = null;
+        for (var i = 0; i < buildScenes.Count; i++)
+        {
+            try
+            {
+                var roots = runtime.Assets.ReadScene(buildScenes[i]);
+                if (i == firstIndex)
+                {
+                    firstRoots = roots;
+                }
+            }
+            catch (ContentException e)
+            {
+                runtime.Assets.Hold(e.Errors);
+            }
+        }
+
+        return firstRoots;
+    }
+
+    /// <summary>Makes the first scene's objects the active scene without calling any of its components (start-up).</summary>
+    internal void PlaceFirstScene(int buildIndex, List<SceneObject> roots)
+    {
         var scene = new Scene(GetSceneName(buildIndex), buildIndex) { IsLoaded = true };
         foreach (var root in roots)
         {

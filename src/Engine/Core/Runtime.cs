@@ -142,6 +142,15 @@ public sealed partial class Runtime : IDisposable
         RunStartupPhase(StartupPhase.ProgramLoaded);
 
         var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
+        var outsideBuild = first < 0 && Options.FirstScene != null ? SceneFileOutsideBuild(Options.FirstScene) : null;
+        if (outsideBuild != null)
+        {
+            Scenes.PlaceFirstSceneOutsideBuild(outsideBuild);
+            RunStartupPhase(StartupPhase.FirstSceneInMemory);
+            Scenes.StartActiveScene();
+            return;
+        }
+
         if (first < 0 || first >= Scenes.SceneCount)
         {
             throw new ContentException(new[]
@@ -155,6 +164,14 @@ public sealed partial class Runtime : IDisposable
         Scenes.PlaceFirstScene(first);
         RunStartupPhase(StartupPhase.FirstSceneInMemory);
         Scenes.StartActiveScene();
+    }
+
+    // A first scene named on the command line may be a scene file that the build does not list: a showcase
+    // is started by name and stays out of the level sequence. Only names inside the content's "Scenes" folder count.
+    private string? SceneFileOutsideBuild(string name)
+    {
+        var path = name.StartsWith("Scenes/", StringComparison.Ordinal) ? name : "Scenes/" + name;
+        return Assets.CheckName(path) == null && Assets.Exists(path) ? path : null;
     }
 
     /// <summary>Runs one frame of the loop, advancing the clocks by <paramref name="unscaledDelta"/> real seconds.</summary>

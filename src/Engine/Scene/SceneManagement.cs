@@ -83,10 +83,18 @@ public sealed class SceneManagement
     }
 
     /// <summary>Reads the first scene and makes it active without calling any of its components (start-up).</summary>
-    internal void PlaceFirstScene(int buildIndex)
+    internal void PlaceFirstScene(int buildIndex) => PlaceFirstScene(buildScenes[buildIndex], GetSceneName(buildIndex), buildIndex);
+
+    /// <summary>
+    /// Reads a scene that is not in the build (a showcase or a tool's scene started by name) and makes it the
+    /// first one, with the build index -1, so nothing that counts levels by index takes it for one.
+    /// </summary>
+    internal void PlaceFirstSceneOutsideBuild(string path) => PlaceFirstScene(path, AssetDatabase.ShortName(path), -1);
+
+    private void PlaceFirstScene(string path, string name, int buildIndex)
     {
-        var roots = runtime.Assets.ReadScene(buildScenes[buildIndex]);
-        var scene = new Scene(GetSceneName(buildIndex), buildIndex) { IsLoaded = true };
+        var roots = runtime.Assets.ReadScene(path);
+        var scene = new Scene(name, buildIndex) { IsLoaded = true };
         foreach (var root in roots)
         {
             scene.AddRoot(root);

@@ -61,9 +61,17 @@ public abstract class ZTween
 
         var time = Runtime.Current.Time;
         var startTime = time.TimeAsDouble;
-        while (duration > 0f && time.TimeAsDouble + GameTime.DueTolerance < startTime + duration)
+        while (true)
         {
-            Scrub(MotionEquations.GetEaseFloat((float)((time.TimeAsDouble - startTime) / duration), easingType));
+            // The duration and the easing are read at every step, so a change while running takes effect at once.
+            var now = time.TimeAsDouble;
+            var length = duration;
+            if (length <= 0f || now + GameTime.DueTolerance >= startTime + length)
+            {
+                break;
+            }
+
+            Scrub(MotionEquations.GetEaseFloat((float)((now - startTime) / length), easingType));
             onUpdated.Invoke();
             yield return null;
         }

@@ -19,8 +19,17 @@ public sealed class CameraFeel : Component
 
     public float pushShakeDuration = 0.25f;
 
-    /// <summary>The flash at the last fall.</summary>
-    public GlobalCamMan.FlashData endFlash = new(new Color(1f, 0.96f, 0.86f), 0.55f, 0.06f, 0.08f, 0.6f);
+    /// <summary>The colour and peak opacity of the flash at the last fall.</summary>
+    public Color endFlashColor = new(1f, 0.96f, 0.86f);
+
+    public float endFlashPower = 0.55f;
+
+    /// <summary>Seconds the flash fades in, holds and fades out.</summary>
+    public float endFlashShow = 0.06f;
+
+    public float endFlashHold = 0.08f;
+
+    public float endFlashHide = 0.6f;
 
     /// <summary>The full-screen overlay the scene's camera flashes with.</summary>
     public Image? flashOverlay;
@@ -36,7 +45,7 @@ public sealed class CameraFeel : Component
     public void PushShake() => GlobalCamMan.Shake(pushShakePower, pushShakeDuration);
 
     /// <summary>Flashes the screen softly: the last opponent fell.</summary>
-    public void EndFlash() => GlobalCamMan.Flash(endFlash);
+    public void EndFlash() => GlobalCamMan.Flash(new GlobalCamMan.FlashData(endFlashColor, endFlashPower, endFlashShow, endFlashHold, endFlashHide));
 
     protected override void OnCreated()
     {

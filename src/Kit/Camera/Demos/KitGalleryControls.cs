@@ -16,7 +16,16 @@ public sealed class KitGalleryControls : Component
 
     public float shakeDuration = 0.4f;
 
-    public GlobalCamMan.FlashData flash = new(new Color(1f, 0.97f, 0.85f), 0.85f, 0.08f, 0.12f, 0.6f);
+    public Color flashColor = new(1f, 0.97f, 0.85f);
+
+    public float flashPower = 0.85f;
+
+    /// <summary>Seconds the flash fades in, holds and fades out.</summary>
+    public float flashShow = 0.08f;
+
+    public float flashHold = 0.12f;
+
+    public float flashHide = 0.6f;
 
     public Joystick? joystick;
 
@@ -37,7 +46,7 @@ public sealed class KitGalleryControls : Component
 
     public void Shake() => GlobalCamMan.Shake(shakePower, shakeDuration);
 
-    public void Flash() => GlobalCamMan.Flash(flash);
+    public void Flash() => GlobalCamMan.Flash(new GlobalCamMan.FlashData(flashColor, flashPower, flashShow, flashHold, flashHide));
 
     /// <summary>Covers the other view: the overview or the close-up.</summary>
     public void ToggleView()

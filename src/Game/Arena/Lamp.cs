@@ -26,8 +26,10 @@ public sealed class Lamp : Component
         var time = Runtime.Time;
         while (true)
         {
-            foreach (var (from, to) in new[] { (bright, dim), (dim, bright) })
+            for (var phase = 0; phase < 2; phase++)
             {
+                var from = phase == 0 ? bright : dim;
+                var to = phase == 0 ? dim : bright;
                 var startTime = time.TimeAsDouble;
                 while (time.TimeAsDouble + GameTime.DueTolerance < startTime + half)
                 {

@@ -1,6 +1,11 @@
+using System.Numerics;
 using Dohyo.Engine;
 
 /// <summary>A seated spectator who changes pose now and then, and falls over when a thrown body hits him.</summary>
+/// <remarks>
+/// A seated spectator is only a static collider: his ragdoll's body is made when he is knocked over, so a
+/// hall of still spectators costs the physics nothing. The hit tips him away from the body that struck him.
+/// </remarks>
 public sealed class Spectator : Component
 {
     public const string SitIndex = "SitIndex";
@@ -59,8 +64,32 @@ public sealed class Spectator : Component
             myCol.Enabled = false;
         }
 
-        ragdoll?.ActivateRagDoll();
+        if (ragdoll != null)
+        {
+            GiveRagdollABody(ragdoll);
+            ragdoll.ActivateRagDoll();
+            var away = new Vector3(contact.Normal.X, 0f, contact.Normal.Z);
+            if (away.LengthSquared() > 1e-6f)
+            {
+                ragdoll.AddForceToRagDoll(KnockStrength, Vector3.Normalize(away));
+            }
+        }
+
         Enabled = false;
+    }
+
+    /// <summary>The shove a knocked-over spectator gets away from the body that hit him.</summary>
+    public const float KnockStrength = 3f;
+
+    private static void GiveRagdollABody(Ragdoll ragdoll)
+    {
+        if (ragdoll.ragDollParent == null || ragdoll.ragDollParent.SceneObject.GetComponent<RigidBody>() != null)
+        {
+            return;
+        }
+
+        ragdoll.ragDollParent.SceneObject.AddComponent<RigidBody>().Mass = 2f;
+        ragdoll.InitializeRagDoll();
     }
 
     [StaticReset]

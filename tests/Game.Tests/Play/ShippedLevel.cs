@@ -6,8 +6,9 @@ using VeskoKit;
 namespace DohyoDash.Game.Tests.Play;
 
 /// <summary>
-/// The shipped game run headless from its splash into one level, on a fresh data folder, with helpers that
-/// play it as a player would: swipes dragged across the screen from the player's fighter, or arrow keys.
+/// The game run headless from its splash into one level, on a fresh data folder, with helpers that play it
+/// as a player would: swipes dragged across the screen from the player's fighter, or arrow keys. By default
+/// over the shipped content; a test's own content folder (see <see cref="ArenaPlay"/>) works the same way.
 /// </summary>
 public sealed class ShippedLevel : IDisposable
 {
@@ -16,11 +17,11 @@ public sealed class ShippedLevel : IDisposable
 
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
 
-    public ShippedLevel(int level, int? seed = null)
+    public ShippedLevel(int level, string? contentRoot = null)
     {
         Directory.CreateDirectory(dataDirectory);
         Host = new HeadlessHost(
-            FighterStage.ShippedContent,
+            contentRoot ?? FighterStage.ShippedContent,
             new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
             dataDirectory);
         LevelStaging.StartAtLevel(Host.Runtime, level);
@@ -28,6 +29,7 @@ public sealed class ShippedLevel : IDisposable
         Log = Host.Runtime.Log.BeginCapture();
         ProgressManager.OnLevelCompleted.AddListener(() => Completed++);
         ProgressManager.OnLevelReplayed.AddListener(() => Replayed++);
+        ProgressManager.OnLevelFailed.AddListener(() => Failed++);
         WaitForLevel();
     }
 
@@ -41,6 +43,15 @@ public sealed class ShippedLevel : IDisposable
     public int Completed { get; private set; }
 
     public int Replayed { get; private set; }
+
+    public int Failed { get; private set; }
+
+    public SwipeController Swiper => Player.SceneObject.GetComponent<SwipeController>()!;
+
+    public SceneObject Object(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"no object \"{name}\"");
+
+    public T Get<T>(string name)
+        where T : class => Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
 
     public PlayerMotor Player => Runtime.FindFirst<PlayerMotor>() ?? throw new InvalidOperationException("The level has no player.");
 

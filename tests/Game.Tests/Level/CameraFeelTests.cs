@@ -6,7 +6,7 @@ namespace DohyoDash.Game.Tests.Level;
 
 public sealed class CameraFeelTests
 {
-    // The level as shipped, with the camera feel dropped in as the levels carry it.
+    // The level as shipped, with the camera feel dropped in as the framed levels carry it (once).
     private static (ShippedLevel Level, List<string> Requests) Level()
     {
         var level = new ShippedLevel(1);
@@ -14,8 +14,11 @@ public sealed class CameraFeelTests
         GlobalCamMan.Initialize();
         GlobalCamMan.OnShake!.AddListener((power, duration) => requests.Add($"shake {power} {duration}"));
         GlobalCamMan.OnFlash!.AddListener(data => requests.Add($"flash {data.Power}"));
-        var template = level.Runtime.Assets.Load<SceneObject>("Templates/Level/CameraFeel")!;
-        level.Runtime.Clone(template);
+        if (level.Runtime.FindFirst<CameraFeel>() == null)
+        {
+            level.Runtime.Clone(level.Runtime.Assets.Load<SceneObject>("Templates/Level/CameraFeel")!);
+        }
+
         return (level, requests);
     }
 

@@ -55,7 +55,9 @@ public sealed class KitGalleryControls : Component
         if (view != null)
         {
             closed = !closed;
-            GlobalCamMan.ChangeView(view, 0f, coverDuration);
+
+            // A camera shakes around its home place: once the new view is reached, that is home.
+            GlobalCamMan.ChangeView(view, 0f, coverDuration, SettleCameras);
         }
     }
 
@@ -81,6 +83,14 @@ public sealed class KitGalleryControls : Component
     }
 
     public void Pop() => popControl?.SwitchVisibility(false);
+
+    private void SettleCameras()
+    {
+        foreach (var camera in Runtime.FindAll<ZCamera>())
+        {
+            camera.normalPos = camera.Transform.Position;
+        }
+    }
 
     public void MoveBadge()
     {

@@ -46,6 +46,47 @@ public sealed class MotionComponentsTests
         Assert.Equal(new[] { 1f, 1.2f, 1.4f, 1.6f, 1.8f, 1.8f, 2f, 1.8f, 1.6f, 1.4f, 1.2f, 1.2f, 1f }, xs.Take(13).Select(x => MathF.Round(x, 3)));
     }
 
+    [Fact]
+    public void PausesBetweenCyclesAreDrawnFromTheirRangesAndTheFirstFromItsOwn()
+    {
+        using var tasks = new TaskRun();
+        KitRandom.Source = new Random(7);
+        var motion = Add<ScaleToScaleMotion>("Pulse", m =>
+        {
+            m.scaleA = new Vector3(1f);
+            m.scaleB = new Vector3(2f);
+            m.easingType = new EasingType(MotionType.Linear, new EasingEquationsParameters());
+            m.cycleDuration = 0.2f;
+            m.firstCycleDelay = new FloatRange(0.5f, 0.5f);
+            m.newCyclesDelay = new FloatRange(0.1f, 0.3f);
+        });
+
+        // Frames where the scale did not change are pauses; the first lasts 5 frames, each later one 1 to 3.
+        var pauses = new List<int>();
+        var run = 0;
+        var last = motion.Transform.LocalScale.X;
+        for (var i = 0; i < 80; i++)
+        {
+            tasks.Run.Step();
+            var now = motion.Transform.LocalScale.X;
+            if (now == last)
+            {
+                run++;
+            }
+            else if (run > 0)
+            {
+                pauses.Add(run);
+                run = 0;
+            }
+
+            last = now;
+        }
+
+        Assert.Equal(5, pauses[0]);
+        Assert.All(pauses.Skip(1), p => Assert.InRange(p, 1, 3));
+        Assert.True(pauses.Skip(1).Distinct().Count() > 1);
+    }
+
     [Theory]
     [InlineData(MotionWrapMode.Loop, 1.2f)]
     [InlineData(MotionWrapMode.Once, 1.8f)]

@@ -28,10 +28,13 @@ public sealed record LaunchOptions
           --window WxH        Open the window W x H pixels large (540x960 by default).
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way) or win-transition.
+                              (replay pressed, the transition frozen half way), win-transition
+                              or pause (the pause menu open).
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound.
+        Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
+        unmutes all sound, F11 switches full screen on and off; a gamepad's d-pad or left
+        stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -141,9 +144,11 @@ public sealed record LaunchOptions
             switch (name)
             {
                 case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(value, out var frames) || frames < 1)
                     {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--frames: {value} is too large (at most {int.MaxValue})"
+                            : $"--frames needs a whole number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -168,9 +173,11 @@ public sealed record LaunchOptions
                     result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    if (!TryParseCount(value, out var level) || level < 1)
                     {
-                        error = $"--level needs a level number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--level: {value} is too large (at most {int.MaxValue})"
+                            : $"--level needs a level number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -213,6 +220,13 @@ public sealed record LaunchOptions
         error = null;
         return true;
     }
+
+    private static bool TryParseCount(string value, out int count) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+
+    // Digits only, but more than an int holds: say so, rather than call a plain number wrong.
+    private static bool IsTooLarge(string value) =>
+        value.Length > 0 && value.All(char.IsAsciiDigit) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool TryParseSize(string value, out (int Width, int Height) size)
     {

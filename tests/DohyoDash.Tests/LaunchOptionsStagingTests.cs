@@ -29,7 +29,7 @@ public sealed class LaunchOptionsStagingTests
     [InlineData(new[] { "--window", "100x100" }, "not '100x100'")]
     [InlineData(new[] { "--window", "540x960x2" }, "not '540x960x2'")]
     [InlineData(new[] { "--notch=on" }, "--notch takes no value")]
-    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, not 'victory'")]
+    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, not 'victory'")]
     [InlineData(new[] { "--stage" }, "--stage needs a value (a stage's name)")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
     {

@@ -26,7 +26,7 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the game is heard on the sound device (when there is one); the mix and its capture run either way.</summary>
     public bool Sound { get; init; } = true;
 
-    /// <summary>Whether Esc closes the program (until the game has a pause menu of its own to open).</summary>
+    /// <summary>Whether Esc closes the program; a game with a pause menu of its own turns this off and lets Esc reach it.</summary>
     public bool EscapeQuits { get; init; } = true;
 
     /// <summary>The number of frames the run is limited to, if any.</summary>

@@ -346,7 +346,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             spriteDepths[i] = -Vector3.Dot(span[i].Transform.Position - pose.Position, forward);
         }
 
-        Array.Sort(spriteDepths, sprites, 0, count);
+        SpriteDrawOrder.Sort(spriteDepths, sprites, count);
         var quad = GpuMesh.Of(BuiltInMeshes.Get(PrimitiveShape.Quad), this, gpuMeshes);
         for (var i = 0; i < count; i++)
         {

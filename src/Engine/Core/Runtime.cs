@@ -39,29 +39,37 @@ public sealed partial class Runtime : IDisposable
         }
 
         Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "dohyo-dash.log"), options.LogToConsole);
-        Types = new TypeRegistry(options.Assemblies);
-        Assets = new AssetDatabase(this, options.ContentRoot);
-        Lifecycle = new Lifecycle(this);
-        Tasks = new FrameTaskScheduler(this);
-        DelayedCalls = new DelayedCallQueue(this);
-
-        // The build list is read before the store is opened, so broken content leaves no file open behind it.
-        List<string> buildScenes;
         try
         {
-            buildScenes = Assets.ReadBuildList();
+            Types = new TypeRegistry(options.Assemblies);
+            Assets = new AssetDatabase(this, options.ContentRoot);
+            Lifecycle = new Lifecycle(this);
+            Tasks = new FrameTaskScheduler(this);
+            DelayedCalls = new DelayedCallQueue(this);
+
+            // The build list is read before the store is opened, so broken content leaves no file open behind it.
+            var buildScenes = Assets.ReadBuildList();
+            Store = options.DataDirectory == null
+                ? PersistentStore.OpenInMemory()
+                : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
+            Scenes = new SceneManagement(this, buildScenes);
+            CreateEngineSystems();
         }
         catch
         {
-            Log.Dispose();
+            // Whatever failed, nothing the half-made run opened (the log and store files, the systems'
+            // resources) may stay open behind the exception.
+            try
+            {
+                ReleaseAll();
+            }
+            catch (Exception)
+            {
+                // The caller must see what stopped the construction; a failure to release after it is in the log.
+            }
+
             throw;
         }
-
-        Store = options.DataDirectory == null
-            ? PersistentStore.OpenInMemory()
-            : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
-        Scenes = new SceneManagement(this, buildScenes);
-        CreateEngineSystems();
     }
 
     /// <summary>The current run; throws when no game is running.</summary>
@@ -87,6 +95,9 @@ public sealed partial class Runtime : IDisposable
     public SceneManagement Scenes { get; }
 
     public TypeRegistry Types { get; }
+
+    /// <summary>Where the run's random picks come from: <see cref="RuntimeOptions.Random"/>, or the process's shared generator.</summary>
+    public Random Random => Options.Random ?? System.Random.Shared;
 
     /// <summary>Raised when the application gains (true) or loses (false) focus, after the components heard it.</summary>
     public event Action<bool>? FocusChanged;
@@ -121,10 +132,16 @@ public sealed partial class Runtime : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// Starts the run: resets static state, runs the program-loaded start-up operations, reads the first
-    /// scene, runs the first-scene start-up operations, then creates the scene's components and announces it.
+    /// Starts the run: resets static state, runs the program-loaded start-up operations, checks every scene
+    /// of the build, reads the first scene, runs the first-scene start-up operations, then creates the
+    /// scene's components and announces it.
     /// </summary>
-    /// <exception cref="ContentException">The first scene has content errors.</exception>
+    /// <remarks>
+    /// Nothing of a scene runs unless all the content read so far is sound: every scene of the build (with
+    /// the templates and assets they name) and every asset the start-up operations loaded. A scene reached
+    /// only after several levels would otherwise fail in the middle of play, or be skipped in silence.
+    /// </remarks>
+    /// <exception cref="ContentException">The content has errors; every one found is listed, each once.</exception>
     public void Start()
     {
         if (started)
@@ -139,30 +156,59 @@ public sealed partial class Runtime : IDisposable
             InvokeStatic(method);
         }
 
-        RunStartupPhase(StartupPhase.ProgramLoaded);
-
-        var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
-        var outsideBuild = first < 0 && Options.FirstScene != null ? SceneFileOutsideBuild(Options.FirstScene) : null;
-        if (outsideBuild != null)
+        Assets.HoldErrors();
+        try
         {
-            Scenes.PlaceFirstSceneOutsideBuild(outsideBuild);
-            RunStartupPhase(StartupPhase.FirstSceneInMemory);
-            Scenes.StartActiveScene();
-            return;
-        }
+            RunStartupPhase(StartupPhase.ProgramLoaded);
 
-        if (first < 0 || first >= Scenes.SceneCount)
-        {
-            throw new ContentException(new[]
+            var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
+            var outsideBuild = first < 0 && Options.FirstScene != null ? SceneFileOutsideBuild(Options.FirstScene) : null;
+            if (outsideBuild == null && (first < 0 || first >= Scenes.SceneCount))
             {
-                new ContentError("build.json", 0, 0, string.Empty, Options.FirstScene == null
-                    ? "the build lists no scenes"
-                    : $"there is no scene \"{Options.FirstScene}\" in the build"),
-            });
+                Assets.Hold(new[]
+                {
+                    new ContentError("build.json", 0, 0, string.Empty, Options.FirstScene == null
+                        ? "the build lists no scenes"
+                        : $"there is no scene \"{Options.FirstScene}\" in the build"),
+                });
+                ThrowIfContentErrors();
+            }
+
+            var firstRoots = Scenes.CheckBuildScenes(first);
+            if (outsideBuild != null)
+            {
+                firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
+            }
+
+            ThrowIfContentErrors();
+
+            if (outsideBuild != null)
+            {
+                Scenes.PlaceFirstSceneOutsideBuild(outsideBuild, firstRoots!);
+            }
+            else
+            {
+                Scenes.PlaceFirstScene(first, firstRoots!);
+            }
+
+            RunStartupPhase(StartupPhase.FirstSceneInMemory);
+            ThrowIfContentErrors();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A start-up operation's exception escapes (tests ask for that); the content errors found before it are still told.
+            foreach (var error in Assets.HeldErrors)
+            {
+                Log.Error("Content error: " + error);
+            }
+
+            throw;
+        }
+        finally
+        {
+            Assets.ReleaseHeldErrors();
         }
 
-        Scenes.PlaceFirstScene(first);
-        RunStartupPhase(StartupPhase.FirstSceneInMemory);
         Scenes.StartActiveScene();
     }
 
@@ -241,6 +287,10 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Ends the run: disposes the engine systems in reverse order of creation, then closes the store and the
+    /// log. Every part is released even when another's disposal throws; the failures are then thrown together.
+    /// </summary>
     public void Dispose()
     {
         if (current == this)
@@ -248,13 +298,58 @@ public sealed partial class Runtime : IDisposable
             current = null;
         }
 
-        foreach (var system in systems)
+        ReleaseAll();
+    }
+
+    private void ReleaseAll()
+    {
+        List<Exception>? failures = null;
+        void Release(IDisposable? part)
         {
-            (system as IDisposable)?.Dispose();
+            try
+            {
+                part?.Dispose();
+            }
+            catch (Exception e)
+            {
+                (failures ??= new List<Exception>()).Add(e);
+            }
         }
 
-        Store.Dispose();
-        Log.Dispose();
+        for (var i = systems.Count - 1; i >= 0; i--)
+        {
+            Release(systems[i] as IDisposable);
+        }
+
+        systems.Clear();
+
+        // The store is null only when the constructor failed before opening it.
+        Release(Store);
+        if (failures != null && Log != null)
+        {
+            foreach (var failure in failures)
+            {
+                Log.Error($"{failure.GetType().Name} while shutting down: {failure.Message}{Environment.NewLine}{failure.StackTrace}");
+            }
+        }
+
+        Release(Log);
+        if (failures is [var only])
+        {
+            ExceptionDispatchInfo.Capture(only).Throw();
+        }
+        else if (failures != null)
+        {
+            throw new AggregateException("Several parts of the run failed to shut down.", failures);
+        }
+    }
+
+    private void ThrowIfContentErrors()
+    {
+        if (Assets.HeldErrors.Count > 0)
+        {
+            throw new ContentException(Assets.HeldErrors.ToArray());
+        }
     }
 
     /// <summary>Raises a focus change as if the window had gained or lost focus (the desktop host and tests use it).</summary>
@@ -393,6 +488,11 @@ public sealed partial class Runtime : IDisposable
             var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Runtime) })
                 ?? throw new InvalidOperationException($"Engine system {type.Name} needs a constructor taking the Runtime.");
             systems.Add((IRuntimeSystem)constructor.Invoke(new object[] { this }));
+        }
+
+        foreach (var create in Options.ExtraSystems)
+        {
+            systems.Add(create(this));
         }
     }
 

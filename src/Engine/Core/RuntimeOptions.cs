@@ -25,4 +25,13 @@ public sealed class RuntimeOptions
 
     /// <summary>Let exceptions thrown by components escape the frame instead of logging them (tests use this).</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>
+    /// The run's random source, which the engine's and the toolkit's random picks draw from from the start on
+    /// (static resets included); null uses the process's shared generator. Give a seeded one for a repeatable run.
+    /// </summary>
+    public Random? Random { get; init; }
+
+    /// <summary>Services made at the end of the run's construction, after the engine's own (tests add failing ones).</summary>
+    internal IReadOnlyList<Func<Runtime, IRuntimeSystem>> ExtraSystems { get; init; } = Array.Empty<Func<Runtime, IRuntimeSystem>>();
 }

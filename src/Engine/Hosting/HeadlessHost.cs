@@ -23,7 +23,8 @@ public sealed class HeadlessHost : IDisposable
         int screenHeight = 960,
         float frameTime = 1f / 60f,
         bool logToConsole = false,
-        bool rethrowExceptions = true)
+        bool rethrowExceptions = true,
+        Random? random = null)
     {
         FrameTime = frameTime;
         Runtime = new Runtime(new RuntimeOptions
@@ -34,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
             FirstScene = firstScene,
             LogToConsole = logToConsole,
             RethrowExceptions = rethrowExceptions,
+            Random = random,
         });
         Runtime.Screen.SetSize(screenWidth, screenHeight);
     }

@@ -7,7 +7,15 @@ using VUrivurivu;
 
 namespace DohyoDash.Tests;
 
+/// <summary>Runs its tests alone: a run in this process shares the kit's statics with every other one.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InProcessRuns
+{
+    public const string Name = "In-process runs";
+}
+
 /// <summary>The kit gallery as a toolkit user tries it: its buttons, the joystick, the hover and the sight cone.</summary>
+[Collection(InProcessRuns.Name)]
 public sealed class KitGalleryTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");

@@ -212,6 +212,10 @@ public sealed partial class Runtime : IDisposable
         Scenes.StartActiveScene();
     }
 
+    /// <summary>True when a run can start in the scene of this name: one of the build, or a scene file of the content's "Scenes" folder.</summary>
+    public bool CanStartIn(string sceneName) =>
+        !string.IsNullOrEmpty(sceneName) && (Scenes.GetBuildIndex(sceneName) >= 0 || SceneFileOutsideBuild(sceneName) != null);
+
     // A first scene named on the command line may be a scene file that the build does not list: a showcase
     // is started by name and stays out of the level sequence. Only names inside the content's "Scenes" folder count.
     private string? SceneFileOutsideBuild(string name)

@@ -287,6 +287,14 @@ public sealed class ZCamera : Component
         GlobalCamMan.OnFlash!.AddListener(Flash);
     }
 
+    /// <summary>A camera that is gone answers no more requests: its listeners leave the global hooks, so scene after scene does not pile them up.</summary>
+    protected override void OnDestroyed()
+    {
+        GlobalCamMan.OnChangeView?.RemoveListener(CoverView);
+        GlobalCamMan.OnShake?.RemoveListener(Shake);
+        GlobalCamMan.OnFlash?.RemoveListener(Flash);
+    }
+
     protected override void OnEnabled()
     {
         resizeListener ??= (_, _) => Reframe();

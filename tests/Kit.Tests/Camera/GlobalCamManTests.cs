@@ -89,5 +89,6 @@ public sealed class GlobalCamManTests
         tasks.Run.Step(2);
 
         Assert.Null(camera.shakingEnum);
+        Assert.Equal(0, GlobalCamMan.OnShake!.ListenerCount);
     }
 }

@@ -78,7 +78,7 @@ public sealed class KitGalleryControls : Component
 
         if (inputLabel != null)
         {
-            inputLabel.text = dragging ? "Drag: puck" : "Stick: ball";
+            inputLabel.text = dragging ? "Drag mover: puck" : "Joystick: ball";
         }
     }
 

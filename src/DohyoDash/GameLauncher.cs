@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Content;
 using Dohyo.Engine.Desktop;
@@ -96,7 +97,8 @@ internal sealed class GameLauncher
             dataDirectory,
             options.Scene,
             logToConsole: true,
-            rethrowExceptions: false);
+            rethrowExceptions: false,
+            logFileName: GamePaths.LogFileName);
         if (UnknownScene(host.Runtime, options))
         {
             return ExitCode.Usage;
@@ -113,13 +115,22 @@ internal sealed class GameLauncher
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
+        var stats = new FrameStats();
         while (run < frames && !host.Runtime.QuitRequested)
         {
+            var started = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             run++;
         }
 
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Summary());
+        }
+
         ReportCapture(host.Runtime);
         return ExitCode.Success;
     }
@@ -140,6 +151,9 @@ internal sealed class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             Width = options.WindowSize?.Width ?? defaults.Width,
             Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
 
             // Esc opens the game's pause menu, whose Quit button ends the program.
             EscapeQuits = false,
@@ -169,6 +183,7 @@ internal sealed class GameLauncher
         {
             ContentRoot = contentRoot,
             DataDirectory = dataDirectory,
+            LogFileName = GamePaths.LogFileName,
             Assemblies = GameAssemblies.All,
             FirstScene = options.Scene,
             Platform = host,
@@ -193,6 +208,11 @@ internal sealed class GameLauncher
         if (options.Frames != null || options.ScreenshotPath != null)
         {
             output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
+        }
+
+        if (options.Stats)
+        {
+            output.WriteLine(host.Stats.Summary());
         }
 
         ReportCapture(runtime);

@@ -27,14 +27,16 @@ public sealed record LaunchOptions
           --level N           Start at level N (stored as the current level).
           --window WxH        Open the window W x H pixels large (540x960 by default).
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
+          --stats             Print the frame rate, the worst frame and the bytes allocated per
+                              frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
                               (replay pressed, the transition frozen half way), win-transition
                               or pause (the pause menu open).
           -h, --help          Show this help.
 
         Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
-        unmutes all sound, F11 switches full screen on and off; a gamepad's d-pad or left
-        stick turns and dashes, Start pauses.
+        unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
+        frame-time readout; a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -64,6 +66,9 @@ public sealed record LaunchOptions
 
     /// <summary>Simulate a notch and a home bar on the screen's safe area.</summary>
     public bool Notch { get; init; }
+
+    /// <summary>Print a summary of the frames' times and allocations when the run ends.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>The moment to bring the level to (see <see cref="LevelStaging.Stages"/>), or null.</summary>
     public string? Stage { get; init; }
@@ -112,7 +117,7 @@ public sealed record LaunchOptions
             }
 
             if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage"))
+                or "--level" or "--window" or "--notch" or "--stage" or "--stats"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -124,7 +129,7 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name is "--headless" or "--notch")
+            if (name is "--headless" or "--notch" or "--stats")
             {
                 if (joinedValue != null)
                 {
@@ -132,7 +137,12 @@ public sealed record LaunchOptions
                     return false;
                 }
 
-                result = name == "--headless" ? result with { Headless = true } : result with { Notch = true };
+                result = name switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--notch" => result with { Notch = true },
+                    _ => result with { Stats = true },
+                };
                 continue;
             }
 

@@ -34,6 +34,18 @@ public sealed class ProgramRunTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Finished 120 frames in scene Level1", run.Output, StringComparison.Ordinal);
         Assert.True(Directory.EnumerateFileSystemEntries(data.Path).Any(), "the saved game and the log belong in --data-dir\n" + run);
+        Assert.True(File.Exists(Path.Combine(data.Path, "dohyo-dash.log")), "the program names its log\n" + run);
+    }
+
+    [Fact]
+    public void StatsEndTheRunWithOneLineAboutItsFrames()
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.Start(["--headless", "--frames", "30", "--stats", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"Frame stats: 30 frames in [\d.]+ s, [\d.]+ fps, mean frame [\d.]+ ms, worst [\d.]+ ms; allocated [\d.]+ bytes per frame on average, by \d+ of 30 frames", run.Output);
     }
 
     [Fact]

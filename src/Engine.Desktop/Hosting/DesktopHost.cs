@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,7 +19,8 @@ namespace Dohyo.Engine.Desktop;
 /// <para>
 /// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
 /// the window and borderless full screen; both keys reach the game as well. A gamepad's d-pad and left
-/// stick hold the arrow keys, its A button Space and its Start button Escape.
+/// stick hold the arrow keys, its A button Space and its Start button Escape. F3 shows and hides the
+/// frame-time readout (<see cref="Stats"/>), which the game does not see.
 /// </para>
 /// </remarks>
 public sealed class DesktopHost : IPlatform, IDisposable
@@ -33,6 +35,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly HashSet<Key> pressedKeys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
     private readonly Func<Key, bool> isKeyDown;
+    private readonly FrameStats stats = new();
+    private readonly FrameStatsReadout readout = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
     private Runtime? heardRuntime;
@@ -46,10 +50,14 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private Vector2 lastPointer;
     private int frame;
     private string? screenshotError;
+    private bool showStats;
+    private long inputBytes;
+    private long drawBytes;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
         this.options = options ?? new DesktopHostOptions();
+        showStats = this.options.ShowFrameStats;
         isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key)) || gamepadKeys.IsHeld(key);
         if (this.options.Width <= 0 || this.options.Height <= 0)
         {
@@ -64,6 +72,12 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     /// <summary>The number of frames run so far.</summary>
     public int FramesRun { get; private set; }
+
+    /// <summary>Frame times and allocations of the frames run so far.</summary>
+    public FrameStats Stats => stats;
+
+    /// <summary>Meshes held on the graphics card for the world while the window is open, for measurements.</summary>
+    public int GpuMeshCount => renderer?.GpuMeshCount ?? 0;
 
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
@@ -96,6 +110,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
             {
                 frame = FramesRun + 1;
                 drewThisFrame = false;
+                inputBytes = drawBytes = 0;
+                var started = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(FramePacing.FrameSeconds(GetFrameTime(), targetRate));
                 FramesRun = frame;
 
@@ -104,6 +121,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
                 {
                     PollInputEvents();
                 }
+
+                // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.
+                stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated, inputBytes, drawBytes);
             }
         }
         finally
@@ -171,6 +191,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
             return;
         }
 
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        PollWindowInput(runtime, input);
+        inputBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private void PollWindowInput(Runtime runtime, InputState input)
+    {
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            showStats = !showStats;
+        }
+
         if (IsWindowResized())
         {
             runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -197,7 +229,14 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         BeginDrawing();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
+        if (showStats)
+        {
+            readout.Draw(stats, GetScreenHeight());
+        }
+
+        drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
         {
             SaveScreenshot(options.ScreenshotPath, runtime.Log);
@@ -250,7 +289,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         hasFocus = true;
         lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer();
+        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
         rumble = new DesktopGamepadRumble();
         previousRumble = runtime.Rumble;
         rumbledRuntime = runtime;
@@ -271,6 +310,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         windowOpen = false;
+
+        // The GL context goes with the window: what the renderer holds on the graphics card must go first.
+        renderer?.Dispose();
         renderer = null;
         if (rumble != null)
         {

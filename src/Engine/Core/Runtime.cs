@@ -38,7 +38,13 @@ public sealed partial class Runtime : IDisposable
             }
         }
 
-        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "dohyo-dash.log"), options.LogToConsole);
+        if (string.IsNullOrWhiteSpace(options.LogFileName) || Path.GetFileName(options.LogFileName) != options.LogFileName)
+        {
+            throw new ArgumentException($"The log file's name must be a bare file name, not \"{options.LogFileName}\".", nameof(options));
+        }
+
+        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, options.LogFileName), options.LogToConsole);
+        Failures = new ComponentFailures(Log);
         try
         {
             Types = new TypeRegistry(options.Assemblies);
@@ -106,6 +112,9 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Where the exceptions components throw are logged, the first of each kind in full and then as counts.</summary>
+    internal ComponentFailures Failures { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 
@@ -289,6 +298,8 @@ public sealed partial class Runtime : IDisposable
         {
             system.EndOfFrame();
         }
+
+        Failures.Tick(Time.UnscaledTime);
     }
 
     /// <summary>
@@ -326,6 +337,16 @@ public sealed partial class Runtime : IDisposable
         }
 
         systems.Clear();
+
+        // The repeated failures' last summary goes out while the log is still open.
+        try
+        {
+            Failures?.Flush(Time.UnscaledTime);
+        }
+        catch (Exception e)
+        {
+            (failures ??= new List<Exception>()).Add(e);
+        }
 
         // The store is null only when the constructor failed before opening it.
         Release(Store);
@@ -432,7 +453,7 @@ public sealed partial class Runtime : IDisposable
             e = inner;
         }
 
-        Log.Error($"{e.GetType().Name} in {component?.GetType().Name ?? "?"} on '{component?.SceneObject?.Name}': {e.Message}{Environment.NewLine}{e.StackTrace}", component?.SceneObject);
+        Failures.Report(e, component, Time.UnscaledTime);
         if (rethrow)
         {
             ExceptionDispatchInfo.Capture(e).Throw();

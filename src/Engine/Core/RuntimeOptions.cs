@@ -5,11 +5,20 @@ namespace Dohyo.Engine;
 /// <summary>How a run of the game is set up.</summary>
 public sealed class RuntimeOptions
 {
+    /// <summary>The log file's name when the program gives none.</summary>
+    public const string DefaultLogFileName = "platform.log";
+
     /// <summary>The folder holding the content (build.json, scenes, templates, settings).</summary>
     public required string ContentRoot { get; init; }
 
     /// <summary>The folder for the saved state and the log file; null keeps the store in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>
+    /// The log file's name inside <see cref="DataDirectory"/> (the program names it after itself); a bare file
+    /// name, never a path.
+    /// </summary>
+    public string LogFileName { get; init; } = DefaultLogFileName;
 
     /// <summary>The assemblies whose components, assets and start-up operations the content may use.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = Array.Empty<Assembly>();

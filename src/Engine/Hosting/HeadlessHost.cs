@@ -24,7 +24,8 @@ public sealed class HeadlessHost : IDisposable
         float frameTime = 1f / 60f,
         bool logToConsole = false,
         bool rethrowExceptions = true,
-        Random? random = null)
+        Random? random = null,
+        string? logFileName = null)
     {
         FrameTime = frameTime;
         Runtime = new Runtime(new RuntimeOptions
@@ -36,6 +37,7 @@ public sealed class HeadlessHost : IDisposable
             LogToConsole = logToConsole,
             RethrowExceptions = rethrowExceptions,
             Random = random,
+            LogFileName = logFileName ?? RuntimeOptions.DefaultLogFileName,
         });
         Runtime.Screen.SetSize(screenWidth, screenHeight);
     }

@@ -60,7 +60,7 @@ public sealed class RuntimeReleaseTests : IDisposable
         Assert.True(first.Disposed && last.Disposed, "every system is disposed");
         Assert.Throws<ObjectDisposedException>(() => runtime.Store.GetInt("k"));
         Assert.Empty(OpenFilesUnder(data.Path));
-        Assert.Contains("IOException while shutting down: device gone", File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")), StringComparison.Ordinal);
+        Assert.Contains("IOException while shutting down: device gone", File.ReadAllText(Path.Combine(data.Path, RuntimeOptions.DefaultLogFileName)), StringComparison.Ordinal);
     }
 
     [Fact]

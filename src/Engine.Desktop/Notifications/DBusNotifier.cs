@@ -39,13 +39,22 @@ public sealed class DBusNotifier : IDesktopNotifier, IDisposable
     /// </summary>
     public static async Task<DBusNotifier?> ConnectAsync(string? address, PlatformLog? log, TimeSpan timeout)
     {
-        address ??= DBusAddress.Session;
-        if (string.IsNullOrEmpty(address))
+        DBusConnection connection;
+        try
+        {
+            address ??= DBusAddress.Session;
+            if (string.IsNullOrEmpty(address))
+            {
+                return null;
+            }
+
+            connection = new DBusConnection(address);
+        }
+        catch (Exception failure) when (failure is ArgumentException or FormatException or InvalidOperationException)
         {
             return null;
         }
 
-        var connection = new DBusConnection(address);
         try
         {
             using var limit = new CancellationTokenSource(timeout);

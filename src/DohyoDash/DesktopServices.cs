@@ -69,7 +69,7 @@ internal static class DesktopServices
         try
         {
             var (rows, sessions) = AnalyticsFunnel.Read(path);
-            output.WriteLine($"Analytics funnel of {path} ({sessions} sessions)");
+            output.WriteLine($"Analytics funnel of {path} ({sessions} {(sessions == 1 ? "session" : "sessions")})");
             output.WriteLine();
             output.Write(AnalyticsFunnel.Format(rows));
             return ExitCode.Success;

@@ -65,7 +65,7 @@ public sealed class CapsuleCollider : Collider
             _ => (scale.Y, MathF.Max(scale.X, scale.Z)),
         };
         var r = Extent(radius * across);
-        var straight = float.IsFinite(height) ? MathF.Max(0f, (MathF.Abs(height) * along) - (2f * r)) : 0f;
+        var straight = float.IsFinite(height) ? Math.Clamp((MathF.Abs(height) * along) - (2f * r), 0f, MaxExtent) : 0f;
         return new CapsuleShape(r, straight);
     }
 }

@@ -92,6 +92,9 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>A length that a volume can have: finite and not vanishingly small.</summary>
-    private protected static float Extent(float value) => float.IsFinite(value) ? MathF.Max(MathF.Abs(value), 1e-4f) : 1e-4f;
+    /// <summary>The longest a volume's side may be (ten kilometres); the physics library refuses larger bounds.</summary>
+    internal const float MaxExtent = 1e4f;
+
+    /// <summary>A length that a volume can have: finite, not vanishingly small, and not beyond <see cref="MaxExtent"/>.</summary>
+    private protected static float Extent(float value) => float.IsFinite(value) ? Math.Clamp(MathF.Abs(value), 1e-4f, MaxExtent) : 1e-4f;
 }

@@ -92,14 +92,21 @@ internal sealed class PhysicsBody
 
         if (Body.Shapes.Count > 0)
         {
-            Body.SetMassInertia(Component.Mass);
+            try
+            {
+                Body.SetMassInertia(Component.Mass);
+                return;
+            }
+            catch (InvalidOperationException)
+            {
+                // Shapes far out of proportion (a side of kilometres against one of centimetres) give an
+                // inertia the library cannot invert; the body then turns like the ball below.
+            }
         }
-        else
-        {
-            // No volume to spread the mass over: take a ball of half a unit across.
-            var inertia = JSymmetricMatrix.Identity * (0.1f * Component.Mass);
-            Body.SetMassInertia(in inertia, Component.Mass, false);
-        }
+
+        // No volume to spread the mass over: take a ball of half a unit across.
+        var inertia = JSymmetricMatrix.Identity * (0.1f * Component.Mass);
+        Body.SetMassInertia(in inertia, Component.Mass, false);
     }
 
     /// <summary>Changes the spin by an angular impulse: ω += I⁻¹ L, with the inertia turned into world space.</summary>

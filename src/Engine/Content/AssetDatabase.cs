@@ -269,6 +269,13 @@ public sealed class AssetDatabase
 
     internal object? LoadForContent(string name, ContentReader reader, JsonNode node, string place)
     {
+        // A name that is no asset name at all is the referring file's fault, told at its place there.
+        if (CheckName(name) is { } problem)
+        {
+            reader.Error(node, place, problem);
+            return null;
+        }
+
         try
         {
             return LoadOrThrow(name);

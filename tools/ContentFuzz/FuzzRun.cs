@@ -194,11 +194,12 @@ internal sealed class FuzzRun : IDisposable
             return new MutantResult(mutant, Outcome.HalfLoaded, "components of the refused scene were enabled" + Environment.NewLine + summary, watch.Elapsed);
         }
 
-        // Every error names a file and says why; for the mutated text file, one of them gives the line.
+        // Every error names a file and says why; for the mutated text file, one of them gives the line. A
+        // build list naming a file that is not a scene is told at that file's "kind", where it says what it is.
         var isText = mutant.File.EndsWith(".json", StringComparison.OrdinalIgnoreCase);
         var placed = errors.Count > 0
             && errors.All(e => e.File.Length > 0 && e.Reason.Length > 0)
-            && errors.Any(e => e.File == mutant.File && (e.Line > 0 || !isText));
+            && errors.Any(e => (e.File == mutant.File || mutant.File == "build.json") && (e.Line > 0 || !isText));
         return new MutantResult(mutant, placed ? Outcome.Refused : Outcome.RefusedWithoutPlace, summary, watch.Elapsed);
     }
 

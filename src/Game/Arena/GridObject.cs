@@ -8,7 +8,8 @@ using Dohyo.Engine;
 /// <remarks>
 /// A static object registers once, when it is created; a moving one (authored non-static) registers again
 /// every physics step, so its mark follows it. The tile it leaves is freed. It cannot take over a tile
-/// another object blocks: it stays registered on its previous tile until it reaches a free one.
+/// another object blocks: it stays registered on its previous tile until it reaches a free one. Leaving a
+/// tile that another (non-player) object has taken over since leaves that object's mark in place.
 /// </remarks>
 public sealed class GridObject : Component
 {
@@ -39,7 +40,7 @@ public sealed class GridObject : Component
         {
             if (currentTileBeneath != null)
             {
-                Release(currentTileBeneath);
+                ReleaseIfOwn(currentTileBeneath);
                 currentTileBeneath = null;
             }
 
@@ -59,10 +60,11 @@ public sealed class GridObject : Component
 
         tile.SetAttachedObj(this);
 
-        // The tile left behind is freed whatever registered on it since.
+        // The tile left behind is freed, unless another object has taken it over since: the player shares
+        // its tile with an enemy or hazard that moved onto it, and leaving must not unmark the one that stays.
         if (currentTileBeneath != null)
         {
-            Release(currentTileBeneath);
+            ReleaseIfOwn(currentTileBeneath);
         }
 
         currentTileBeneath = tile;
@@ -94,8 +96,14 @@ public sealed class GridObject : Component
         }
     }
 
-    private static void Release(Tile tile)
+    private void ReleaseIfOwn(Tile tile)
     {
+        var holder = tile.GetAttachedObj();
+        if (holder != null && holder != this && !holder.IsDestroyed && !holder.isPlayer)
+        {
+            return;
+        }
+
         tile.SetAttachedObj(null);
         tile.SwitchTileType(Tile.TileType.Walkable);
     }

@@ -61,7 +61,7 @@ public sealed class FighterControllerTests : IDisposable
         }
 
         stage.Host.Step(2);
-        Assert.Empty(stage.Log.Messages);
+        Assert.Empty(stage.MessagesBesidesSound);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public sealed class FighterControllerTests : IDisposable
 
         stage.Host.StepSeconds(2f);
         Assert.Equal(later, animator.GetCurrentStateInfo().Name);
-        Assert.Empty(stage.Log.Messages);
+        Assert.Empty(stage.MessagesBesidesSound);
     }
 
     [Theory]

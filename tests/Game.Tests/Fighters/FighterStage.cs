@@ -28,10 +28,11 @@ public sealed class FighterStage : IDisposable
     /// <param name="objects">Scene objects after the floor, as JSON.</param>
     public FighterStage(string objects)
     {
-        foreach (var folder in new[] { "Templates/Fighters", "Animation" })
+        // The fighters' templates name their sounds, so those come too.
+        foreach (var folder in new[] { "Templates/Fighters", "Animation", "Sounds" })
         {
             var from = Path.Combine(ShippedContent, folder);
-            foreach (var file in Directory.EnumerateFiles(from, "*.json", SearchOption.AllDirectories))
+            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
             {
                 var target = Path.Combine(root, folder, Path.GetRelativePath(from, file));
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
@@ -73,6 +74,12 @@ public sealed class FighterStage : IDisposable
     public Runtime Runtime => Host.Runtime;
 
     public LogCapture Log { get; }
+
+    /// <summary>
+    /// The log without the kit's sound-effect player: the stage has no sound player, so the player's punches
+    /// (whose clips call the attacker, which plays the punch sound) report that it is off.
+    /// </summary>
+    public IEnumerable<string> MessagesBesidesSound => Log.Messages.Where(m => !m.Contains("SFX Player", StringComparison.Ordinal));
 
     /// <summary>A template instance's scene entry.</summary>
     public static string Fighter(string template, string name, Vector3 at, float turn = 0f, string components = "") => $$"""

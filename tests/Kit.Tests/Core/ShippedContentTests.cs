@@ -19,6 +19,11 @@ public sealed class ShippedContentTests : IDisposable
         }
 
         content.SplashAndLevels(3);
+
+        // The game's splash has a start-up waiter that loads the saved level; these stand-in scenes have none,
+        // so the progression loads it from the splash itself, as it does when the game has no waiter.
+        var progression = Path.Combine(content.Root, "Vesko Settings", "ProgressManagerSettings.json");
+        File.WriteAllText(progression, File.ReadAllText(progression).Replace("\"AutoLoadAtSplash\": false", "\"AutoLoadAtSplash\": true", StringComparison.Ordinal));
     }
 
     public void Dispose() => content.Dispose();

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Dohyo.Engine;
+
+/// <summary>
+/// An enemy's motor. Enemies do not move on their own: after every move of the player they turn to face the
+/// player's fighter, and one that survives a push takes a turn of its own (its action) while the player's
+/// control is off.
+/// </summary>
+/// <remarks>
+/// The plain enemy's action is authored: listeners of <see cref="OnActionStarted"/> must end it by calling
+/// <see cref="CompleteAction"/>. If the enemy dies while its action is under way (on a killer hazard, say),
+/// control goes back to the player at once rather than staying off for good.
+/// </remarks>
+public class EnemyMotor : ZivuMotorBase
+{
+    /// <summary>The turn towards the player, in seconds.</summary>
+    public const float LookDuration = 0.1f;
+
+    /// <summary>Seconds between the push and the start of the action.</summary>
+    public float actionStartDelay = 1f;
+
+    /// <summary>Fired when the action starts.</summary>
+    public EventHook OnActionStarted = new();
+
+    /// <summary>Fired when the action completes, unless the enemy is dead.</summary>
+    public EventHook OnActionCompleted = new();
+
+    [NotAuthored]
+    public GameplayUIManager? gameplayUIManager;
+
+    [NotAuthored]
+    public PlayerMotor? playerMotor;
+
+    [NotAuthored]
+    public SwipeController? swipeController;
+
+    [NotAuthored]
+    public FrameTask? lookAtPlayerIE;
+
+    [NotAuthored]
+    public bool actionInProgress;
+
+    private bool listeningToPlayer;
+    private bool holdsPlayerControl;
+
+    /// <summary>Turns to face the player's fighter, at once or over 0.1 s; a dead enemy does not turn.</summary>
+    public void LookAtPlayer(bool immediate)
+    {
+        if (IsEnemyDead || playerMotor == null)
+        {
+            return;
+        }
+
+        var toPlayer = playerMotor.Transform.Position - Transform.Position;
+        if (toPlayer.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+
+        var target = Rotations.LookRotation(Vector3.Normalize(toPlayer), Vector3.UnitY);
+        if (immediate)
+        {
+            Transform.Rotation = target;
+            return;
+        }
+
+        StopTask(lookAtPlayerIE);
+        lookAtPlayerIE = StartTask(LookingAtPlayer(LookDuration, target));
+    }
+
+    /// <summary>The turn towards the player: a spherical blend to the facing computed at its start.</summary>
+    public IEnumerator<Wait?> LookingAtPlayer(float duration) => LookingAtPlayer(duration, null);
+
+    /// <summary>The player finished a move: every enemy without an action in progress turns to face it.</summary>
+    public void OnPlayerMovementFinished()
+    {
+        if (!actionInProgress)
+        {
+            LookAtPlayer(false);
+        }
+    }
+
+    /// <summary>This enemy finished one of its own moves.</summary>
+    public virtual void OnMovementFinishedHandler()
+    {
+        if (!actionInProgress)
+        {
+            LookAtPlayer(false);
+        }
+    }
+
+    /// <summary>
+    /// The enemy survived a push: the player's control goes off, the levels bar hides, and the action starts
+    /// after <see cref="actionStartDelay"/> seconds.
+    /// </summary>
+    public void StartActionAfterDelay()
+    {
+        if (swipeController != null)
+        {
+            swipeController.Enabled = false;
+        }
+
+        if (playerMotor != null)
+        {
+            playerMotor.Activated = false;
+        }
+
+        holdsPlayerControl = true;
+        gameplayUIManager?.ChangeLevelsBarVisibility(false, false);
+        CallLater(StartAction, actionStartDelay);
+    }
+
+    /// <summary>Starts the action.</summary>
+    public virtual void StartAction()
+    {
+        actionInProgress = true;
+        OnActionStarted.Invoke();
+    }
+
+    /// <summary>Ends the action and gives the player control back (unless the enemy is dead).</summary>
+    public virtual void CompleteAction()
+    {
+        actionInProgress = false;
+        if (IsEnemyDead)
+        {
+            return;
+        }
+
+        ReturnControl();
+        OnActionCompleted.Invoke();
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
+        playerMotor = Runtime.FindFirst<PlayerMotor>();
+        swipeController = playerMotor?.GetComponent<SwipeController>();
+        LookAtPlayer(true);
+    }
+
+    protected override void OnEnabled()
+    {
+        base.OnEnabled();
+        if (!listeningToPlayer)
+        {
+            playerMotor?.OnDashFinished.AddListener(OnPlayerMovementFinished);
+            OnDashFinished.AddListener(OnMovementFinishedHandler);
+            listeningToPlayer = true;
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (listeningToPlayer)
+        {
+            playerMotor?.OnDashFinished.RemoveListener(OnPlayerMovementFinished);
+            OnDashFinished.RemoveListener(OnMovementFinishedHandler);
+            listeningToPlayer = false;
+        }
+    }
+
+    protected override void OnFighterDied()
+    {
+        // Dying while waiting for or running its action must not leave the player locked out; if this was
+        // the last enemy, the level manager takes control away again right after.
+        var waiting = IsCallPending(StartAction);
+        CancelCall(StartAction);
+        if (holdsPlayerControl && (waiting || actionInProgress))
+        {
+            actionInProgress = false;
+            ReturnControl();
+        }
+    }
+
+    private bool IsEnemyDead => healthy != null && healthy.IsDead;
+
+    private void ReturnControl()
+    {
+        holdsPlayerControl = false;
+        if (swipeController != null)
+        {
+            swipeController.Enabled = true;
+        }
+
+        if (playerMotor != null)
+        {
+            playerMotor.Activated = true;
+        }
+
+        gameplayUIManager?.ChangeLevelsBarVisibility(true, false);
+    }
+
+    private IEnumerator<Wait?> LookingAtPlayer(float duration, Quaternion? precomputed)
+    {
+        var start = Transform.Rotation;
+        Quaternion target;
+        if (precomputed is { } given)
+        {
+            target = given;
+        }
+        else if (playerMotor != null && (playerMotor.Transform.Position - Transform.Position).LengthSquared() > 1e-8f)
+        {
+            target = Rotations.LookRotation(Vector3.Normalize(playerMotor.Transform.Position - Transform.Position), Vector3.UnitY);
+        }
+        else
+        {
+            yield break;
+        }
+
+        var time = Runtime.Time;
+        var startTime = time.TimeAsDouble;
+        while (time.TimeAsDouble + GameTime.DueTolerance < startTime + duration)
+        {
+            var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / duration), 0f, 1f);
+            Transform.Rotation = Quaternion.Slerp(start, target, t);
+            yield return null;
+        }
+
+        Transform.Rotation = target;
+        lookAtPlayerIE = null;
+    }
+}

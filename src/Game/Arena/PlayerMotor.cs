@@ -1,0 +1,25 @@
+/// <summary>The player's fighter motor: it pushes the enemy that stops a dash and reports each finished move to its tile.</summary>
+public sealed class PlayerMotor : ZivuMotorBase
+{
+    [Dohyo.Engine.NotAuthored]
+    public PlayerAttacker? playerAttacker;
+
+    /// <summary>Pushes the enemy standing on the tile that stopped the dash.</summary>
+    public override void CheckEnemyInTile(Tile tile)
+    {
+        var attached = tile.GetAttachedObj();
+        if (playerAttacker != null && attached != null && !attached.IsDestroyed && attached.GetComponent<EnemyHealthy>() is { } enemy)
+        {
+            playerAttacker.PushTarget(enemy);
+        }
+    }
+
+    /// <summary>Tells the tile the player ended the move on.</summary>
+    public override void OnTileStep() => currentTile?.OnCharacterStep();
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        playerAttacker = GetComponent<PlayerAttacker>();
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Dohyo.Engine;
+using VeskoKit;
+
+/// <summary>
+/// A body that is animated while alive and falls as a ragdoll when it dies: one physics body and one
+/// collider per bone, switched together (the i-th collider with the i-th body).
+/// </summary>
+/// <remarks>
+/// Off (bodies kinematic, colliders off) from creation, so a living fighter's bones follow the animation and
+/// collide with nothing. On, the bodies are simulated; five seconds later they are frozen where they lie,
+/// and a body authored to be buried then sinks into the ground.
+/// </remarks>
+public sealed class Ragdoll : Component
+{
+    /// <summary>Seconds after activation before the body is frozen (and, when <see cref="buryBody"/>, buried).</summary>
+    public const float SettleTime = 5f;
+
+    /// <summary>How far a buried body sinks, in world units, and how long it takes.</summary>
+    public const float BuryDepth = 5f;
+
+    public const float BuryDuration = 1.5f;
+
+    /// <summary>The root of the body's bones.</summary>
+    public Transform? ragDollParent;
+
+    /// <summary>Sink the body into the ground after death.</summary>
+    public bool buryBody;
+
+    [NotAuthored]
+    public Animator? animator;
+
+    [NotAuthored]
+    public List<RigidBody> ragDollRBs = new();
+
+    [NotAuthored]
+    public List<Collider> ragDollColliders = new();
+
+    /// <summary>Fills the body and collider lists from <see cref="ragDollParent"/> (itself included), in child order.</summary>
+    public void InitializeRagDoll()
+    {
+        ragDollRBs.Clear();
+        ragDollColliders.Clear();
+        if (ragDollParent == null)
+        {
+            return;
+        }
+
+        ragDollRBs.AddRange(ragDollParent.SceneObject.GetComponentsInChildren<RigidBody>(includeInactive: true));
+        ragDollColliders.AddRange(ragDollParent.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true));
+    }
+
+    /// <summary>Stops the animation and lets physics take the body; freezes (and buries) it five seconds later.</summary>
+    public void ActivateRagDoll()
+    {
+        if (animator != null)
+        {
+            animator.Enabled = false;
+        }
+
+        for (var i = 0; i < ragDollRBs.Count; i++)
+        {
+            ragDollRBs[i].Velocity = Vector3.Zero;
+            ragDollRBs[i].IsKinematic = false;
+            if (i < ragDollColliders.Count)
+            {
+                ragDollColliders[i].Enabled = true;
+            }
+        }
+
+        CallLater(DeactivateRagDoll, SettleTime);
+        if (buryBody)
+        {
+            CallLater(BuryBody, SettleTime);
+        }
+    }
+
+    /// <summary>Makes every body kinematic and switches its collider off.</summary>
+    public void DeactivateRagDoll()
+    {
+        for (var i = 0; i < ragDollRBs.Count; i++)
+        {
+            ragDollRBs[i].IsKinematic = true;
+            if (i < ragDollColliders.Count)
+            {
+                ragDollColliders[i].Enabled = false;
+            }
+        }
+    }
+
+    /// <summary>Throws the body: an impulse of (direction + up) × amount on the first body, and a tumbling torque.</summary>
+    public void AddForceToRagDoll(float forceAmount, Vector3 forceDir)
+    {
+        if (ragDollRBs.Count == 0)
+        {
+            return;
+        }
+
+        var first = ragDollRBs[0];
+        first.AddForce((forceDir + Vector3.UnitY) * forceAmount, ForceMode.Impulse);
+        first.AddTorque(Transform.Position + new Vector3(0f, 0.5f, 0f) + (Vector3.One * forceAmount), ForceMode.Impulse);
+    }
+
+    /// <summary>Sinks the body five units over 1.5 s, easing in.</summary>
+    public void BuryBody()
+    {
+        var start = Transform.Position;
+        var end = start - new Vector3(0f, BuryDepth, 0f);
+        CompactTasks.StartCompactTask(
+            this,
+            0f,
+            BuryDuration,
+            t =>
+            {
+                var eased = Math.Clamp(t * t, 0f, 1f);
+                Transform.Position = Vector3.Lerp(start, end, eased);
+            },
+            null,
+            () => Transform.Position = end);
+    }
+
+    /// <summary>Buries the body after <paramref name="delay"/> seconds whatever <see cref="buryBody"/> says, freezing it first.</summary>
+    public void ForceBuryBody(float delay)
+    {
+        if (IsCallPending(BuryBody))
+        {
+            CancelCall(BuryBody);
+        }
+
+        CompactTasks.StartCompactTask(this, delay, 0f, null, null, () =>
+        {
+            if (IsCallPending(DeactivateRagDoll))
+            {
+                CancelCall(DeactivateRagDoll);
+                DeactivateRagDoll();
+            }
+
+            BuryBody();
+        });
+    }
+
+    protected override void OnCreated()
+    {
+        animator = ragDollParent?.SceneObject.GetComponent<Animator>();
+        InitializeRagDoll();
+        DeactivateRagDoll();
+    }
+}

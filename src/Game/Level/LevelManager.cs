@@ -1,0 +1,283 @@
+using System.Numerics;
+using Dohyo.Engine;
+using VeskoKit;
+
+/// <summary>
+/// The level's referee. It counts the enemies down as they die; at the last death it takes control away
+/// from the player, clears the arena of obstacles and bodies, and plays the victory sequence (the close-up
+/// camera follows the last body, the player slides to the centre and takes the victory pose) before
+/// completing the level. It also raises the replay hint when no enemy has died for a while.
+/// </summary>
+/// <remarks>
+/// The last enemy dies inside the player's push, before the push throws its body, so everything here runs
+/// before the body flies and the close-up camera follows it in flight. On levels whose number is a multiple
+/// of 5 the boss fight set-up is cloned at creation, before anything looks for it.
+/// </remarks>
+public class LevelManager : Component
+{
+    /// <summary>The celebration's timings, in seconds: the wait, the slide to the centre, the pose before completing.</summary>
+    public const float CelebrationDelay = 1.25f;
+
+    public const float CelebrationSlide = 0.25f;
+
+    public const float CelebrationPose = 0.5f;
+
+    /// <summary>Seconds between the completion sounds and the completion itself.</summary>
+    public const float CompletionDelay = 1f;
+
+    /// <summary>Seconds after the last death before the enemies' bodies are buried.</summary>
+    public const float BuryDelay = 2f;
+
+    /// <summary>The player's facing in the victory pose, in degrees about y.</summary>
+    public static readonly Vector3 VictoryEuler = new(0f, 136f, 0f);
+
+    /// <summary>Close-up view that follows the last enemy's body.</summary>
+    public VirtualCamera? sloMoCam;
+
+    /// <summary>The view of the victory pose.</summary>
+    public VirtualCamera? celebrationCam;
+
+    /// <summary>The boss fight set-up, cloned on boss levels.</summary>
+    public SceneObject? bossFightTemplate;
+
+    public float replayHintStartCoolDown = 10f;
+
+    public float replayHintCooldownIncrease = 5f;
+
+    public float replayMaxHintCooldown = 30f;
+
+    public float replayHintDuration = 5f;
+
+    /// <summary>The victory effect, switched on when the level is won.</summary>
+    public SceneObject? victoryVFX;
+
+    public SFXClip? bellSFX;
+
+    public SFXClip? crowdCheeringSFX;
+
+    /// <summary>Fired when the level is decided as won.</summary>
+    public EventHook OnLevelEnded = new();
+
+    [NotAuthored]
+    public float currentReplayHintCoolDown;
+
+    [NotAuthored]
+    public float replayHintTimer;
+
+    [NotAuthored]
+    public GameplayUIManager? gameplayUIManager;
+
+    [NotAuthored]
+    public EnemyHealthy[] enemies = Array.Empty<EnemyHealthy>();
+
+    [NotAuthored]
+    public PlayerMotor? player;
+
+    [NotAuthored]
+    public ZivuAnimatorBase? playerAnimatorBase;
+
+    [NotAuthored]
+    public SwipeController? playerSwiper;
+
+    [NotAuthored]
+    public Transform? obstaclesParent;
+
+    [NotAuthored]
+    public int remainingEnemies;
+
+    private bool levelEnded;
+    private int stars;
+
+    /// <summary>True once the level has been decided as won.</summary>
+    public bool IsLevelEnded() => levelEnded;
+
+    /// <summary>The level's star count: 3 for a win.</summary>
+    public int GetStars() => stars;
+
+    /// <summary>Ends the level as won.</summary>
+    public void EndLevel()
+    {
+        levelEnded = true;
+        OnLevelEnded.Invoke();
+    }
+
+    /// <summary>Plays the bell and the crowd, then, a second later, fades the HUD out and completes the level.</summary>
+    public void CompleteLevel()
+    {
+        PlayOnce(bellSFX);
+        PlayOnce(crowdCheeringSFX);
+        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
+        {
+            gameplayUIManager?.ChangeUIGroupVisibility(false);
+            ProgressManager.CompleteCurrentLevel();
+        });
+    }
+
+    /// <summary>Starts the victory sequence.</summary>
+    public void Celebrate() => StartTask(Celebrating());
+
+    /// <summary>Flattens the "Obstacles" group over a second, then lowers it out of sight.</summary>
+    public void HideObstacles()
+    {
+        if (obstaclesParent == null)
+        {
+            return;
+        }
+
+        var parent = obstaclesParent;
+        var from = parent.LocalScale;
+        CompactTasks.StartCompactTask(
+            this,
+            0f,
+            1f,
+            t => parent.LocalScale = new Vector3(from.X, float.Lerp(from.Y, 0f, Math.Clamp(t, 0f, 1f)), from.Z),
+            null,
+            () => parent.Position -= new Vector3(0f, 3f, 0f));
+    }
+
+    /// <summary>Makes the close-up camera follow (and look at) the pelvis of <paramref name="target"/> and switches it on.</summary>
+    public void ActivateSloMoCam(Transform target)
+    {
+        if (sloMoCam == null)
+        {
+            return;
+        }
+
+        var pelvis = target.SceneObject.GetComponentInChildren<Pelvis>(includeInactive: true);
+        sloMoCam.Follow = pelvis?.Transform ?? target;
+        sloMoCam.LookAt = sloMoCam.Follow;
+        sloMoCam.SceneObject.SetActive(true);
+    }
+
+    /// <summary>Buries every enemy's body after <paramref name="delay"/> seconds.</summary>
+    public void ForceBuryAllEnemyBodies(float delay)
+    {
+        foreach (var enemy in enemies)
+        {
+            if (enemy.Exists() && enemy.GetComponent<Ragdoll>() is { } ragdoll)
+            {
+                ragdoll.ForceBuryBody(delay);
+            }
+        }
+    }
+
+    /// <summary>An enemy died: count it, and at the last one end the level.</summary>
+    public void OnEnemyDied(SceneObject enemyGO)
+    {
+        remainingEnemies--;
+        gameplayUIManager?.HideReplayHint();
+        ResetReplayHintCoolDown();
+        if (remainingEnemies > 0)
+        {
+            return;
+        }
+
+        stars += 2;
+        if (player != null)
+        {
+            player.Activated = false;
+        }
+
+        if (playerSwiper != null)
+        {
+            playerSwiper.Enabled = false;
+        }
+
+        HideObstacles();
+        ForceBuryAllEnemyBodies(BuryDelay);
+
+        EndLevel();
+        stars += 1;
+        ActivateSloMoCam(enemyGO.Transform);
+        Celebrate();
+    }
+
+    public void ResetReplayHintCoolDown()
+    {
+        currentReplayHintCoolDown = replayHintStartCoolDown;
+        replayHintTimer = replayHintStartCoolDown;
+    }
+
+    public void UpdateCurrentReplayHintCoolDown() =>
+        currentReplayHintCoolDown = MathF.Min(replayMaxHintCooldown, currentReplayHintCoolDown + replayHintCooldownIncrease);
+
+    protected override void OnCreated()
+    {
+        if (ProgressManager.GetCurrentLevelNumber() % 5 == 0 && bossFightTemplate.Exists())
+        {
+            Runtime.Clone(bossFightTemplate!);
+        }
+
+        player = Runtime.FindFirst<PlayerMotor>();
+        playerAnimatorBase = player?.GetComponent<ZivuAnimatorBase>();
+        playerSwiper = player?.GetComponent<SwipeController>();
+        obstaclesParent = Runtime.FindObject("Obstacles")?.Transform;
+        gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
+
+        enemies = Runtime.FindAll<EnemyHealthy>().ToArray();
+        remainingEnemies = enemies.Length;
+        foreach (var enemy in enemies)
+        {
+            enemy.onDied.AddListener(OnEnemyDied);
+        }
+
+        SFXPlayer.StopAll(0.75f);
+        ResetReplayHintCoolDown();
+    }
+
+    protected override void OnEveryFrame()
+    {
+        if (playerSwiper == null || !playerSwiper.Enabled)
+        {
+            return;
+        }
+
+        if (replayHintTimer <= 0f)
+        {
+            UpdateCurrentReplayHintCoolDown();
+            replayHintTimer = currentReplayHintCoolDown;
+            gameplayUIManager?.ShowReplayHint(replayHintDuration);
+        }
+
+        replayHintTimer -= Runtime.Time.DeltaTime;
+    }
+
+    private static void PlayOnce(SFXClip? clip)
+    {
+        if (clip?.Clip != null)
+        {
+            SFXPlayer.Play(clip, false);
+        }
+    }
+
+    private IEnumerator<Wait?> Celebrating()
+    {
+        yield return Yielders.GetWaitForSeconds(CelebrationDelay);
+        if (player.Exists())
+        {
+            // An unfinished settle would fight the slide for the fighter's position.
+            player!.StopAllTasks();
+            var fighter = player.Transform;
+            var fromPosition = fighter.Position;
+            var fromEuler = fighter.EulerAngles;
+            var time = Runtime.Time;
+            var startTime = time.TimeAsDouble;
+            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + CelebrationSlide)
+            {
+                var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / CelebrationSlide), 0f, 1f);
+                fighter.Position = Vector3.Lerp(fromPosition, Vector3.Zero, t);
+                fighter.EulerAngles = Vector3.Lerp(fromEuler, VictoryEuler, t);
+                yield return null;
+            }
+
+            fighter.Position = Vector3.Zero;
+            fighter.EulerAngles = VictoryEuler;
+        }
+
+        celebrationCam?.SceneObject.SetActive(true);
+        playerAnimatorBase?.OnVictory();
+        yield return Yielders.GetWaitForSeconds(CelebrationPose);
+        victoryVFX?.SetActive(true);
+        CompleteLevel();
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using static DohyoDash.Game.Tests.Play.ArenaPlay;
+
+namespace DohyoDash.Game.Tests.Play;
+
+/// <summary>A scripted run of a level with every kind of hazard gives the same events every time.</summary>
+public sealed class DeterminismTests
+{
+    /// <summary>
+    /// The hash of <see cref="Moves"/> played on <see cref="Objects"/>: two pushes on survivors and their
+    /// turns, a kill, a saw passed by, and the player's death on the killer block with the replay a second
+    /// later. A change in the game's rules or timing changes it; the failure prints the new events.
+    /// </summary>
+    private const string Golden = "F240D81D18EFC6E3AA27EBE8105EAB47E6FA1DC1A96858AFD9FA8ADC7053FB4A";
+
+    private const string Moves = "URULDRULU";
+
+    private static readonly string[] Objects =
+    {
+        Player(C(0, 0)),
+        Enemy("Plain", C(0, 4)),
+        Enemy("Tough", C(4, 3), maxHealth: 2),
+        MovingEnemy("Mover", C(2, 6), "\"Left\"", maxHealth: 2),
+        Block("Rock", C(1, 5)),
+        Killer("Spikes", C(4, 0)),
+        Saw("Saw", C(3, 1), 2f, C(3, 1), C(3, 2), C(4, 2), C(4, 1)),
+        Shuttle("Shuttle", C(1, 2)),
+    };
+
+    private static Vector3 C(int x, int z) => Cell(5, 7, x, z);
+
+    [Fact]
+    public void TheSameInputsGiveTheSameEventsAsTheRecordedRun()
+    {
+        var first = Play();
+        var second = Play();
+
+        Assert.Equal(first.Text, second.Text);
+        Assert.Contains("push", first.Text, StringComparison.Ordinal);
+        Assert.True(first.Hash == Golden, $"The run's events changed (hash {first.Hash}):\n{first.Text}");
+    }
+
+    private static GameEventLog Play()
+    {
+        using var arena = new ArenaPlay((5, 7, Objects));
+        using var level = arena.Start();
+        var log = new GameEventLog(level);
+        foreach (var move in Moves)
+        {
+            if (level.Replayed > 0 || level.Completed > 0)
+            {
+                break;
+            }
+
+            level.Move(move);
+        }
+
+        level.Host.StepSeconds(4f);
+        return log;
+    }
+}

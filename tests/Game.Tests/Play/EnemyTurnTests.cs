@@ -1,0 +1,124 @@
+using System.Numerics;
+using Dohyo.Engine;
+using static DohyoDash.Game.Tests.Play.ArenaPlay;
+
+namespace DohyoDash.Game.Tests.Play;
+
+/// <summary>Enemies that survive a push and take their turn, with the player's control off and back on.</summary>
+public sealed class EnemyTurnTests
+{
+    private static Vector3 C(int x, int z) => Cell(5, 7, x, z);
+
+    [Fact]
+    public void APlainEnemyThatSurvivesTakesItsTurnWhileThePlayerIsLockedOut()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), Enemy("Tough", C(2, 3), maxHealth: 2), Enemy("Far", C(4, 6)) }));
+        using var level = arena.Start();
+        var motor = level.Get<EnemyMotor>("Tough");
+        var bar = level.Runtime.FindFirst<GameplayUIManager>()!.levelsBarUIEG!;
+        float? started = null, completed = null;
+        motor.OnActionStarted.AddListener(() => started = level.Runtime.Time.Time);
+        motor.OnActionCompleted.AddListener(() => completed = level.Runtime.Time.Time);
+
+        level.Host.TapKey(Key.Up);
+        level.Host.RunUntil(() => !level.Swiper.Enabled, 120, "the push");
+        var pushed = level.Runtime.Time.Time;
+        Assert.False(level.Player.Activated);
+        Assert.False(bar.IsShown);
+        Assert.False(level.Get<EnemyHealthy>("Tough").IsDead);
+
+        // Presses during the turn are ignored.
+        level.Host.TapKey(Key.Left);
+        level.Host.RunUntil(() => completed != null, 240, "the enemy's turn to complete");
+
+        Assert.Equal(1f, started!.Value - pushed, 1);
+        Assert.Equal(1.6f, completed!.Value - pushed, 1);
+        Assert.True(level.Swiper.Enabled);
+        Assert.True(level.Player.Activated);
+        Assert.True(bar.IsShown);
+        Assert.Equal(C(2, 2), level.Player.Transform.Position);
+    }
+
+    [Fact]
+    public void AMovingEnemyDashesAlongItsDirectionsThenFacesThePlayer()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), MovingEnemy("Mover", C(2, 3), "\"Right\", \"Forward\""), Enemy("Far", C(0, 6)) }));
+        using var level = arena.Start();
+        var mover = level.Get<MovableEnemyMotor>("Mover");
+        var stops = new List<Vector3>();
+        mover.OnDashFinished.AddListener(() => stops.Add(mover.Transform.Position));
+
+        level.Move('U');
+
+        Assert.Equal(new[] { C(4, 3), C(4, 6) }, stops);
+        Assert.Equal(2, mover.currentMoveIndex);
+        Assert.False(mover.actionInProgress);
+        level.Host.Step(10);
+        var toPlayer = Vector3.Normalize(level.Player.Transform.Position - mover.Transform.Position);
+        Assert.True(Vector3.Dot(mover.Transform.Forward, toPlayer) > 0.999f);
+        Assert.True(level.Swiper.Enabled);
+    }
+
+    [Fact]
+    public void AMovingEnemyWhoseListIsUsedUpHandsTheTurnBackWithoutMoving()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), MovingEnemy("Mover", C(2, 3), "\"Right\"", maxHealth: 3), Enemy("Far", C(0, 6)) }));
+        using var level = arena.Start();
+        var mover = level.Get<MovableEnemyMotor>("Mover");
+
+        level.Play("URU");
+        Assert.Equal(C(4, 3), mover.Transform.Position);
+        Assert.Equal(C(4, 2), level.Player.Transform.Position);
+        Assert.Equal(1f, level.Get<EnemyHealthy>("Mover").health);
+        Assert.True(level.Swiper.Enabled);
+    }
+
+    [Fact]
+    public void AMovingEnemyThatDashesIntoAKillerDiesAndGivesTheControlBack()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), MovingEnemy("Mover", C(2, 3), "\"Right\""), Killer("Spikes", C(4, 3)), Enemy("Far", C(0, 6)) }));
+        using var level = arena.Start();
+
+        level.Move('U');
+
+        Assert.True(level.Get<EnemyHealthy>("Mover").IsDead);
+        Assert.True(Vector3.Distance(C(3, 3), level.Get<MovableEnemyMotor>("Mover").Transform.Position) < 1e-4f);
+        Assert.True(level.Swiper.Enabled);
+        Assert.True(level.Player.Activated);
+        Assert.Equal(1, level.Manager.remainingEnemies);
+    }
+
+    [Fact]
+    public void AMovingEnemyIntoASawOnTheLastEnemyEndsTheLevel()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), MovingEnemy("Mover", C(2, 3), "\"Left\""), Saw("Saw", C(0, 3), 10f, C(0, 3)) }));
+        using var level = arena.Start();
+
+        level.Move('U');
+
+        Assert.True(level.Get<EnemyHealthy>("Mover").IsDead);
+        Assert.True(level.Manager.IsLevelEnded());
+        Assert.False(level.Swiper.Enabled);
+        level.Host.RunUntil(() => level.Completed == 1, 400, "the level to be completed");
+    }
+
+    [Fact]
+    public void AnEnemyThatEndsItsDashOnThePlayersTileKeepsItMarkedWhenThePlayerLeaves()
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 2)), MovingEnemy("Mover", C(2, 3), "\"Backward\""), Block("Rock", C(2, 1)), Enemy("Far", C(4, 6)) }));
+        using var level = arena.Start();
+        var mover = level.Get<MovableEnemyMotor>("Mover");
+
+        level.Move('U');
+        Assert.Equal(C(2, 2), mover.Transform.Position);
+        var shared = mover.gridObj!.GetTileBeneath()!;
+
+        level.Move('L');
+        Assert.Equal(Tile.TileType.NotWalkable, shared.GetTitleType());
+        Assert.Same(mover.gridObj, shared.GetAttachedObj());
+
+        level.Move('R');
+        Assert.Equal(C(1, 2), level.Player.Transform.Position);
+        Assert.True(level.Get<EnemyHealthy>("Mover").IsDead);
+    }
+}

@@ -1,0 +1,17 @@
+using DohyoDash.Game.Tests.Play;
+
+namespace DohyoDash.Game.Tests.Play;
+
+public sealed class LevelPlayTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheFirstLevelIsWonBySwipesOrKeys(bool byKey)
+    {
+        using var level = new ShippedLevel(1);
+        level.Play("URDUL", byKey);
+        level.Host.RunUntil(() => level.Completed == 1, 600, "the level to be completed");
+        Assert.Equal(3, level.Manager.GetStars());
+    }
+}

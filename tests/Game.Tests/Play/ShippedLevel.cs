@@ -1,0 +1,135 @@
+using System.Numerics;
+using Dohyo.Engine;
+using DohyoDash.Game.Tests.Fighters;
+using VeskoKit;
+
+namespace DohyoDash.Game.Tests.Play;
+
+/// <summary>
+/// The game run headless from its splash into one level, on a fresh data folder, with helpers that play it
+/// as a player would: swipes dragged across the screen from the player's fighter, or arrow keys. By default
+/// over the shipped content; a test's own content folder (see <see cref="ArenaPlay"/>) works the same way.
+/// </summary>
+public sealed class ShippedLevel : IDisposable
+{
+    /// <summary>How far a scripted swipe drags, in screen pixels.</summary>
+    public const float SwipeLength = 120f;
+
+    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
+
+    public ShippedLevel(int level, string? contentRoot = null)
+    {
+        Directory.CreateDirectory(dataDirectory);
+        Host = new HeadlessHost(
+            contentRoot ?? FighterStage.ShippedContent,
+            new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
+            dataDirectory);
+        LevelStaging.StartAtLevel(Host.Runtime, level);
+        Host.Start();
+        Log = Host.Runtime.Log.BeginCapture();
+        ProgressManager.OnLevelCompleted.AddListener(() => Completed++);
+        ProgressManager.OnLevelReplayed.AddListener(() => Replayed++);
+        ProgressManager.OnLevelFailed.AddListener(() => Failed++);
+        WaitForLevel();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public LogCapture Log { get; }
+
+    /// <summary>How many times the progression reported the level completed, and replayed.</summary>
+    public int Completed { get; private set; }
+
+    public int Replayed { get; private set; }
+
+    public int Failed { get; private set; }
+
+    public SwipeController Swiper => Player.SceneObject.GetComponent<SwipeController>()!;
+
+    public SceneObject Object(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"no object \"{name}\"");
+
+    public T Get<T>(string name)
+        where T : class => Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
+
+    public PlayerMotor Player => Runtime.FindFirst<PlayerMotor>() ?? throw new InvalidOperationException("The level has no player.");
+
+    public LevelManager Manager => Runtime.FindFirst<LevelManager>() ?? throw new InvalidOperationException("The level has no level manager.");
+
+    /// <summary>The world axis of a direction name: up (+z), down (−z), right (+x), left (−x).</summary>
+    public static Vector3 Axis(char direction) => direction switch
+    {
+        'U' => Vector3.UnitZ,
+        'D' => -Vector3.UnitZ,
+        'R' => Vector3.UnitX,
+        'L' => -Vector3.UnitX,
+        _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "Directions are U, D, R and L."),
+    };
+
+    /// <summary>Runs frames until the level's fighters are in place and the player may swipe.</summary>
+    public void WaitForLevel() => Host.RunUntil(
+        () => Runtime.Scenes.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && Runtime.FindFirst<PlayerMotor>() is { Activated: true } p && p.SceneObject.GetComponent<SwipeController>()!.Enabled && !Runtime.Scenes.IsLoadPending,
+        600,
+        "the level to start");
+
+    /// <summary>Drags from the player's fighter on screen towards where the world axis points, and releases.</summary>
+    public void Swipe(Vector3 worldAxis)
+    {
+        var camera = Camera.Main!;
+        var at = Player.Transform.Position;
+        var from = camera.WorldToScreenPoint(at);
+        var to = camera.WorldToScreenPoint(at + worldAxis);
+        var screenDirection = Vector2.Normalize(new Vector2(to.X - from.X, to.Y - from.Y));
+        var start = new Vector2(from.X, from.Y);
+
+        // A scene transition still uncovering the level holds the pointer, as it would hold a finger.
+        Host.RunUntil(() => Runtime.Interface.HitTest(start) == null, 120, "the screen under the swipe to be clear of the interface");
+        Host.Drag(start, start + (screenDirection * SwipeLength), frames: 6);
+    }
+
+    /// <summary>Plays one move and waits until every fighter stands still and the player may move again (or the level is over).</summary>
+    public void Move(char direction, bool byKey = false)
+    {
+        WaitUntilReady();
+        if (byKey)
+        {
+            Host.TapKey(direction switch { 'U' => Key.Up, 'D' => Key.Down, 'R' => Key.Right, _ => Key.Left });
+        }
+        else
+        {
+            Swipe(Axis(direction));
+        }
+
+        Host.Step(2);
+        WaitUntilReady();
+    }
+
+    /// <summary>Plays a sequence of moves ("URDUL").</summary>
+    public void Play(string moves, bool byKey = false)
+    {
+        foreach (var move in moves)
+        {
+            Move(move, byKey);
+        }
+    }
+
+    /// <summary>Waits until the player can act again: nothing dashing or settling and the control on; or the level decided.</summary>
+    public void WaitUntilReady() => Host.RunUntil(
+        () => Completed > 0 || Replayed > 0 || Manager.IsLevelEnded() || (Player.Activated && !Player.IsMoving && Player.MoveToCurrentTitleIE == null && Player.SceneObject.GetComponent<SwipeController>()!.Enabled && Runtime.FindAll<EnemyMotor>().All(e => !e.IsMoving && !e.actionInProgress)),
+        900,
+        "the player to be able to move again");
+
+    public void Dispose()
+    {
+        Log.Dispose();
+        Host.Dispose();
+        try
+        {
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -59,7 +59,7 @@ public sealed class ProgramRunTests
     [InlineData(new[] { "--help" }, 0, "Usage: DohyoDash")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames needs a whole number")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown switch '--fullscreen'")]
-    [InlineData(new[] { "--headless", "--scene", "Level9" }, 1, "there is no scene \"Level9\"")]
+    [InlineData(new[] { "--headless", "--scene", "Level99" }, 1, "there is no scene \"Level99\"")]
     public void CommandLineMistakesAndHelpGiveTheirExitCodes(string[] arguments, int exitCode, string message)
     {
         using var data = new TempFolder();

@@ -105,7 +105,7 @@ public static class SceneLevels
             }
 
             var kind = obstacle is KillerObstacle ? ObstacleKind.Killer : ObstacleKind.Block;
-            var reach = Reach(geometry, obstacle);
+            var (reach, mover) = Reach(geometry, obstacle);
             if (reach == null || reach.Count <= 1)
             {
                 var cell = reach is { Count: 1 } ? reach[0] : CellOf(geometry, obj.Transform.Position, name, obj.Name);
@@ -118,7 +118,7 @@ public static class SceneLevels
             }
             else
             {
-                hazards.Add(new MovingHazard(obj.Name, obj.GetComponent<SawMotor>() != null ? HazardKind.Saw : HazardKind.Shuttle, reach));
+                hazards.Add(new MovingHazard(mover!, obj.GetComponent<SawMotor>() != null ? HazardKind.Saw : HazardKind.Shuttle, reach));
             }
         }
 
@@ -132,8 +132,8 @@ public static class SceneLevels
         }
     }
 
-    /// <summary>The tiles a moving obstacle can reach, or null when it does not move.</summary>
-    private static IReadOnlyList<Cell>? Reach(ArenaGeometry geometry, Obstacle obstacle)
+    /// <summary>The tiles a moving obstacle can reach and the name of what moves it (the saw, or the shuttle's carrier), or none when it does not move.</summary>
+    private static (IReadOnlyList<Cell>? Reach, string? Mover) Reach(ArenaGeometry geometry, Obstacle obstacle)
     {
         var obj = obstacle.SceneObject;
         if (obj.GetComponent<SawMotor>() is { } saw)
@@ -141,7 +141,7 @@ public static class SceneLevels
             var waypoints = saw.waypointParent == null
                 ? new List<Vector3>()
                 : saw.waypointParent.Children.Select(w => w.Position).ToList();
-            return geometry.CellsAlongLoop(obj.Transform.Position, waypoints, saw.startWaypointIndex);
+            return (geometry.CellsAlongLoop(obj.Transform.Position, waypoints, saw.startWaypointIndex), obj.Name);
         }
 
         var carrier = obj.Transform.Parent;
@@ -152,7 +152,7 @@ public static class SceneLevels
 
         if (carrier?.SceneObject.GetComponent<MovableObstacle>() is not { } shuttle)
         {
-            return null;
+            return (null, null);
         }
 
         // The carrier first puts its obstacle at one end of its one-unit track, then shuttles it to the other.
@@ -163,13 +163,9 @@ public static class SceneLevels
         var startLocal = horizontal ? (atFarEnd ? new Vector3(1, 0, 0) : Vector3.Zero) : (atFarEnd ? new Vector3(0, -1, 0) : Vector3.Zero);
         var start = parent.TransformPoint(startLocal);
         var axis = horizontal ? carrier.Right : carrier.Up;
-        var end = horizontal == atFarEnd ? start - axis : start + axis;
-        if (!horizontal)
-        {
-            end = atFarEnd ? start + axis : start - axis;
-        }
-
-        return geometry.CellsAlong(start, end).ToList();
+        // Horizontal: out along +right from the near end, back from the far end; vertical: out along -up, back along +up.
+        var end = horizontal ? (atFarEnd ? start - axis : start + axis) : (atFarEnd ? start + axis : start - axis);
+        return (geometry.CellsAlong(start, end).ToList(), carrier.SceneObject.Name);
     }
 
     private static Cell CellOf(ArenaGeometry geometry, Vector3 position, string level, string what)

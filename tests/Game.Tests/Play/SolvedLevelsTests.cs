@@ -36,10 +36,22 @@ public sealed class SolvedLevelsTests
 
         using var level = new ShippedLevel(number);
         var moves = Letters(result.Moves!);
+        var geometry = new ArenaGeometry(model.Width, model.Height);
+        var state = GridState.Start(model);
         for (var i = 0; i < moves.Length; i++)
         {
             Assert.True(level.Completed == 0 && level.Replayed == 0 && !level.Manager.IsLevelEnded(), $"Level{number} ended after {i} of the moves {moves}");
             level.Move(moves[i], byKey);
+
+            // The game and the solver's grid agree after every move: where the player stands and who still stands.
+            (_, state) = GridRules.Play(model, state, result.Moves![i]);
+            var standing = level.Runtime.FindAll<EnemyHealthy>().Where(e => !e.IsDead).Select(e => e.SceneObject.Name).Order();
+            var expected = model.Enemies.Where((_, e) => state.IsAlive(e)).Select(e => e.Name).Order();
+            Assert.Equal(expected, standing);
+            if (i + 1 < moves.Length)
+            {
+                Assert.Equal(model.CellOf(state.PlayerIndex), geometry.CellAt(level.Player.Transform.Position));
+            }
         }
 
         // A boss level without a boss fight set-up completes like any other level.

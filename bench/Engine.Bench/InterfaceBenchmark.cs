@@ -54,7 +54,7 @@ public class InterfaceBenchmark
         host.Runtime.Interface.PrepareDraw();
     }
 
-    private static Canvas Build(Runtime runtime)
+    internal static Canvas Build(Runtime runtime)
     {
         var root = new SceneObject("Canvas");
         var canvas = root.AddComponent<Canvas>();

@@ -17,6 +17,19 @@ public static unsafe class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frame")
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.Error.WriteLine("This benchmark opens a window and needs a display: run it under xvfb-run.");
+                return 2;
+            }
+
+            var measured = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
+            var loads = args.Length > 2 && int.TryParse(args[2], out var l) && l >= 0 ? l : 50;
+            return DesktopFrameBenchmark.Run(measured, loads);
+        }
+
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
         if (args.Length > 2 && int.TryParse(args[1], out var w) && int.TryParse(args[2], out var h) && w > 0 && h > 0)
         {

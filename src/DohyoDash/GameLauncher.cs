@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Content;
 using Dohyo.Engine.Desktop;
@@ -27,8 +28,27 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        // Every place the run writes to is checked before anything opens, so a wrong one costs one line
+        // at the start, not a stack trace (or a whole run) later.
+        var pathProblems = CheckPaths(options);
+        if (pathProblems.Count > 0)
+        {
+            foreach (var problem in pathProblems)
+            {
+                error.WriteLine($"DohyoDash: {problem}");
+            }
+
+            return ExitCode.Usage;
+        }
+
         var dataDirectory = options.DataDirectory
             ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)
+        {
+            error.WriteLine($"Dohyo Dash cannot keep its saved game in {dataDirectory}: {dataProblem}. Choose another folder with --data-dir.");
+            return ExitCode.Failure;
+        }
+
         try
         {
             return options.Headless
@@ -37,16 +57,36 @@ internal sealed class GameLauncher
         }
         catch (ContentException e)
         {
-            error.WriteLine(e.Errors.Count == 1
-                ? "Dohyo Dash cannot start: the content has an error."
-                : $"Dohyo Dash cannot start: the content has {e.Errors.Count} errors.");
-            foreach (var contentError in e.Errors)
-            {
-                error.WriteLine(contentError);
-            }
-
+            ReportFatal(dataDirectory, DescribeContentErrors(e));
             return ExitCode.Failure;
         }
+        catch (Exception e)
+        {
+            ReportFatal(dataDirectory, new[] { $"Dohyo Dash stopped because of an error: {e.Message}", $"({e.GetType().FullName}){Environment.NewLine}{e.StackTrace}" });
+            return ExitCode.Failure;
+        }
+    }
+
+    /// <summary>The command line's paths that cannot be used, one line each: the switch, the path and why.</summary>
+    internal static List<string> CheckPaths(LaunchOptions options)
+    {
+        var problems = new List<string>();
+        if (options.DataDirectory is { } data && PathCheck.Folder(data) is { } dataProblem)
+        {
+            problems.Add($"--data-dir {data}: {dataProblem}");
+        }
+
+        if (options.ScreenshotPath is { } screenshot && PathCheck.OutputFile(screenshot) is { } screenshotProblem)
+        {
+            problems.Add($"--screenshot {screenshot}: {screenshotProblem}");
+        }
+
+        if (options.CaptureAudioPath is { } capture && PathCheck.OutputFile(capture) is { } captureProblem)
+        {
+            problems.Add($"--capture-audio {capture}: {captureProblem}");
+        }
+
+        return problems;
     }
 
     private int RunHeadless(LaunchOptions options, string contentRoot, string dataDirectory)
@@ -57,7 +97,13 @@ internal sealed class GameLauncher
             dataDirectory,
             options.Scene,
             logToConsole: true,
-            rethrowExceptions: false);
+            rethrowExceptions: false,
+            logFileName: GamePaths.LogFileName);
+        if (UnknownScene(host.Runtime, options))
+        {
+            return ExitCode.Usage;
+        }
+
         if (!StartCapture(host.Runtime, options))
         {
             return ExitCode.Failure;
@@ -69,13 +115,22 @@ internal sealed class GameLauncher
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
+        var stats = new FrameStats();
         while (run < frames && !host.Runtime.QuitRequested)
         {
+            var started = Stopwatch.GetTimestamp();
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
+            stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated);
             run++;
         }
 
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
+        if (options.Stats)
+        {
+            output.WriteLine(stats.Summary());
+        }
+
         ReportCapture(host.Runtime);
         return ExitCode.Success;
     }
@@ -85,7 +140,7 @@ internal sealed class GameLauncher
         // Without a display the window library crashes the process, so say why and stop first.
         if (DisplayCheck.FindProblem() is { } problem)
         {
-            error.WriteLine($"Dohyo Dash cannot open its window. {problem}");
+            ReportFatal(dataDirectory, new[] { $"Dohyo Dash cannot open its window. {problem}" });
             return ExitCode.Failure;
         }
 
@@ -96,22 +151,55 @@ internal sealed class GameLauncher
             ScreenshotPath = options.ScreenshotPath,
             Width = options.WindowSize?.Width ?? defaults.Width,
             Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
         });
+
+        try
+        {
+            return RunInWindow(host, options, contentRoot, dataDirectory);
+        }
+        catch (ContentException e)
+        {
+            // A player who starts the game from a desktop icon sees no console: the window says it too.
+            var lines = DescribeContentErrors(e);
+            ReportFatal(dataDirectory, lines);
+            host.ShowMessage(
+                lines[0],
+                lines.Skip(1).ToList(),
+                $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
+            ReportScreenshot(host);
+            return ExitCode.Failure;
+        }
+    }
+
+    private int RunInWindow(DesktopHost host, LaunchOptions options, string contentRoot, string dataDirectory)
+    {
         using var runtime = new Runtime(new RuntimeOptions
         {
             ContentRoot = contentRoot,
             DataDirectory = dataDirectory,
+            LogFileName = GamePaths.LogFileName,
             Assemblies = GameAssemblies.All,
             FirstScene = options.Scene,
             Platform = host,
         });
+
+        if (UnknownScene(runtime, options))
+        {
+            return ExitCode.Usage;
+        }
 
         if (!StartCapture(runtime, options))
         {
             return ExitCode.Failure;
         }
 
-        // Content errors stop the start before any window opens.
+        // Content errors stop the start before the game's window opens.
         Prepare(runtime, options);
         runtime.Start();
         Stage(runtime, options);
@@ -122,10 +210,21 @@ internal sealed class GameLauncher
             output.WriteLine($"Finished {host.FramesRun} frames in scene {runtime.Scenes.ActiveSceneName}");
         }
 
+        if (options.Stats)
+        {
+            output.WriteLine(host.Stats.Summary());
+        }
+
         ReportCapture(runtime);
         if (options.ScreenshotPath == null)
         {
             return ExitCode.Success;
+        }
+
+        if (host.ScreenshotError != null)
+        {
+            // The run's log has already said why, once.
+            return ExitCode.Failure;
         }
 
         if (host.SavedScreenshot == null)
@@ -137,6 +236,56 @@ internal sealed class GameLauncher
 
         output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
         return ExitCode.Success;
+    }
+
+    /// <summary>Says so when the scene asked for on the command line is neither in the build nor a scene file of the content.</summary>
+    private bool UnknownScene(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Scene == null || runtime.CanStartIn(options.Scene))
+        {
+            return false;
+        }
+
+        var names = Enumerable.Range(0, runtime.Scenes.SceneCount).Select(runtime.Scenes.GetSceneName);
+        error.WriteLine($"DohyoDash: --scene: there is no scene \"{options.Scene}\" in the build; its scenes are {string.Join(", ", names)}");
+        return true;
+    }
+
+    private void ReportScreenshot(DesktopHost host)
+    {
+        if (host.SavedScreenshot != null)
+        {
+            output.WriteLine($"Saved the screenshot to {host.SavedScreenshot}");
+        }
+        else if (host.ScreenshotError != null)
+        {
+            error.WriteLine(host.ScreenshotError);
+        }
+    }
+
+    private static List<string> DescribeContentErrors(ContentException e)
+    {
+        var lines = new List<string>
+        {
+            e.Errors.Count == 1
+                ? "Dohyo Dash cannot start: the content has an error."
+                : $"Dohyo Dash cannot start: the content has {e.Errors.Count} errors.",
+        };
+        lines.AddRange(e.Errors.Select(contentError => contentError.ToString()));
+        return lines;
+    }
+
+    /// <summary>Writes why the game cannot go on to the console and to the log file in the data folder.</summary>
+    private void ReportFatal(string dataDirectory, IReadOnlyList<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            error.WriteLine(line);
+        }
+
+        // The run's own log is closed by now; this appends to the same file, and says nothing when it cannot.
+        using var log = new PlatformLog(Path.Combine(dataDirectory, GamePaths.LogFileName), writeToConsole: false);
+        log.Error(string.Join(Environment.NewLine, lines));
     }
 
     /// <summary>Sets up what must be in place before the start: the level to start at and the simulated notch.</summary>

@@ -6,6 +6,9 @@ internal static class GamePaths
     /// <summary>Names a content folder to read instead of the one installed with the program.</summary>
     public const string ContentVariable = "DOHYO_CONTENT";
 
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string LogFileName = "dohyo-dash.log";
+
     private const string DataFolderName = "dohyo-dash";
 
     /// <summary>

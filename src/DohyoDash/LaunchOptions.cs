@@ -27,11 +27,16 @@ public sealed record LaunchOptions
           --level N           Start at level N (stored as the current level).
           --window WxH        Open the window W x H pixels large (540x960 by default).
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
+          --stats             Print the frame rate, the worst frame and the bytes allocated per
+                              frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way) or win-transition.
+                              (replay pressed, the transition frozen half way), win-transition
+                              or pause (the pause menu open).
           -h, --help          Show this help.
 
-        Keys: Esc quits, F11 switches full screen on and off, M mutes and unmutes all sound.
+        Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
+        unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
+        frame-time readout; a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -61,6 +66,9 @@ public sealed record LaunchOptions
 
     /// <summary>Simulate a notch and a home bar on the screen's safe area.</summary>
     public bool Notch { get; init; }
+
+    /// <summary>Print a summary of the frames' times and allocations when the run ends.</summary>
+    public bool Stats { get; init; }
 
     /// <summary>The moment to bring the level to (see <see cref="LevelStaging.Stages"/>), or null.</summary>
     public string? Stage { get; init; }
@@ -109,7 +117,7 @@ public sealed record LaunchOptions
             }
 
             if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage"))
+                or "--level" or "--window" or "--notch" or "--stage" or "--stats"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -121,7 +129,7 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name is "--headless" or "--notch")
+            if (name is "--headless" or "--notch" or "--stats")
             {
                 if (joinedValue != null)
                 {
@@ -129,7 +137,12 @@ public sealed record LaunchOptions
                     return false;
                 }
 
-                result = name == "--headless" ? result with { Headless = true } : result with { Notch = true };
+                result = name switch
+                {
+                    "--headless" => result with { Headless = true },
+                    "--notch" => result with { Notch = true },
+                    _ => result with { Stats = true },
+                };
                 continue;
             }
 
@@ -141,9 +154,11 @@ public sealed record LaunchOptions
             switch (name)
             {
                 case "--frames":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    if (!TryParseCount(value, out var frames) || frames < 1)
                     {
-                        error = $"--frames needs a whole number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--frames: {value} is too large (at most {int.MaxValue})"
+                            : $"--frames needs a whole number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -168,9 +183,11 @@ public sealed record LaunchOptions
                     result = result with { CaptureAudioPath = Path.GetFullPath(value, workingDirectory) };
                     break;
                 case "--level":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                    if (!TryParseCount(value, out var level) || level < 1)
                     {
-                        error = $"--level needs a level number of at least 1, not '{value}'";
+                        error = IsTooLarge(value)
+                            ? $"--level: {value} is too large (at most {int.MaxValue})"
+                            : $"--level needs a level number of at least 1, not '{value}'";
                         return false;
                     }
 
@@ -213,6 +230,13 @@ public sealed record LaunchOptions
         error = null;
         return true;
     }
+
+    private static bool TryParseCount(string value, out int count) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+
+    // Digits only, but more than an int holds: say so, rather than call a plain number wrong.
+    private static bool IsTooLarge(string value) =>
+        value.Length > 0 && value.All(char.IsAsciiDigit) && !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool TryParseSize(string value, out (int Width, int Height) size)
     {

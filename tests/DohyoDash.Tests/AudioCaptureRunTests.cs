@@ -34,8 +34,9 @@ public sealed class AudioCaptureRunTests
 
         var run = ProgramRun.Start(["--headless", "--frames", "5", "--capture-audio", Path.Combine(blocked, "mix.wav"), "--data-dir", temp.Combine("data")]);
 
-        Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("cannot write the audio capture", run.Error, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains($"--capture-audio {Path.Combine(blocked, "mix.wav")}: its folder {blocked} cannot be used", run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Finished", run.Output, StringComparison.Ordinal);
     }
 
     private static double Decibels(AudioClip clip, double from, double to)

@@ -12,6 +12,7 @@ public sealed class LaunchOptionsStagingTests
         { ["--window", "720X1280", "--notch"], new LaunchOptions { WindowSize = (720, 1280), Notch = true } },
         { ["--stage", "win", "--level", "5"], new LaunchOptions { Stage = "win", Level = 5 } },
         { ["--headless", "--stage", "replay-hint"], new LaunchOptions { Headless = true, Stage = "replay-hint" } },
+        { ["--stats", "--notch"], new LaunchOptions { Stats = true, Notch = true } },
     };
 
     [Theory]
@@ -29,7 +30,9 @@ public sealed class LaunchOptionsStagingTests
     [InlineData(new[] { "--window", "100x100" }, "not '100x100'")]
     [InlineData(new[] { "--window", "540x960x2" }, "not '540x960x2'")]
     [InlineData(new[] { "--notch=on" }, "--notch takes no value")]
-    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, not 'victory'")]
+    [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
+    [InlineData(new[] { "--stats", "--stats" }, "--stats is given twice")]
+    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, not 'victory'")]
     [InlineData(new[] { "--stage" }, "--stage needs a value (a stage's name)")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
     {

@@ -34,6 +34,18 @@ public sealed class ProgramRunTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Finished 120 frames in scene Level1", run.Output, StringComparison.Ordinal);
         Assert.True(Directory.EnumerateFileSystemEntries(data.Path).Any(), "the saved game and the log belong in --data-dir\n" + run);
+        Assert.True(File.Exists(Path.Combine(data.Path, "dohyo-dash.log")), "the program names its log\n" + run);
+    }
+
+    [Fact]
+    public void StatsEndTheRunWithOneLineAboutItsFrames()
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.Start(["--headless", "--frames", "30", "--stats", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Matches(@"Frame stats: 30 frames in [\d.]+ s, [\d.]+ fps, mean frame [\d.]+ ms, worst [\d.]+ ms; allocated [\d.]+ bytes per frame on average, by \d+ of 30 frames", run.Output);
     }
 
     [Fact]
@@ -59,7 +71,8 @@ public sealed class ProgramRunTests
     [InlineData(new[] { "--help" }, 0, "Usage: DohyoDash")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames needs a whole number")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown switch '--fullscreen'")]
-    [InlineData(new[] { "--headless", "--scene", "Level99" }, 1, "there is no scene \"Level99\"")]
+    [InlineData(new[] { "--headless", "--scene", "Level99" }, 2, "--scene: there is no scene \"Level99\" in the build; its scenes are Splash, Level1")]
+    [InlineData(new[] { "--headless", "--level", "99999999999" }, 2, "--level: 99999999999 is too large")]
     public void CommandLineMistakesAndHelpGiveTheirExitCodes(string[] arguments, int exitCode, string message)
     {
         using var data = new TempFolder();
@@ -68,6 +81,18 @@ public sealed class ProgramRunTests
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(message, run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASceneOutsideTheBuildStartsByNameAndIsNoLevel()
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.Start(["--headless", "--scene", "KitGallery", "--frames", "120", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Finished 120 frames in scene KitGallery", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("rror", run.Output + run.Error, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -83,18 +108,70 @@ public sealed class ProgramRunTests
         Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void AnUnexpectedFailureExitsWithOneAndSaysWhatWentWrong()
+    // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.
+    [Theory]
+    [InlineData("--data-dir", "file", "", "it is a file, not a folder")]
+    [InlineData("--data-dir", "file", "save", "is a file, not a folder")]
+    [InlineData("--data-dir", "", "/proc/dohyo-dash-none/save", "the folder cannot be created")]
+    [InlineData("--screenshot", "file", "shot.png", "cannot be used")]
+    [InlineData("--screenshot", "", "/proc/dohyo-dash-none/shot.png", "cannot be used")]
+    [InlineData("--capture-audio", "file", "mix.wav", "cannot be used")]
+    public void APathThatCannotBeUsedIsOneLineSayingWhatWhereAndWhyAndExitsWithTwo(string option, string blocker, string path, string reason)
     {
         using var temp = new TempFolder();
-        var notAFolder = temp.Combine("save");
-        File.WriteAllText(notAFolder, "a file where the data folder should be");
+        var place = temp.Combine("place");
+        if (blocker == "file")
+        {
+            File.WriteAllText(place, "a file where a folder should be");
+        }
 
-        var run = ProgramRun.Start(["--headless", "--frames", "5", "--data-dir", notAFolder]);
+        var full = path.StartsWith('/') ? path : Path.Combine(place, path).TrimEnd('/');
+        List<string> arguments = option == "--screenshot" ? [option, full] : ["--headless", option, full];
+        if (option != "--data-dir")
+        {
+            arguments.AddRange(["--data-dir", temp.Combine("data")]);
+        }
+
+        // No display either: the paths are checked before anything else, the window included.
+        var run = ProgramRun.Start(arguments, new Dictionary<string, string?> { ["DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"DohyoDash: {option} {full}: ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Empty(run.Output);
+    }
+
+    // Each case: the file to break, the text to find in it, its replacement and the error's place.
+    [Theory]
+    [InlineData("Scenes/Level1.json", "\"components\"", "\"componets\"", "unknown key \"componets\"")]
+    [InlineData("Scenes/Level3.json", "\"components\"", "\"componets\"", "unknown key \"componets\"")]
+    [InlineData("Vesko Settings/ProgressManagerSettings.json", "\"Level1IndexInBuild\": 1", "\"Level1IndexInBuild\": \"one\"", "ProgressManagerSettings / Level1IndexInBuild: expected a whole number")]
+    [InlineData("Vesko Settings/SceneManagerSettings.json", "UI/FadeTransition", "UI/FadeTransiton", "there is no asset named \"Templates/UI/FadeTransiton\"")]
+    public void ABrokenFileAnywhereInTheBuildStopsTheStartBeforeTheFirstFrameAndIsLogged(string file, string find, string replace, string reason)
+    {
+        using var temp = new TempFolder();
+        var content = temp.Combine("content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        var at = text.IndexOf(find, StringComparison.Ordinal);
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        var line = text[..at].Count(c => c == '\n') + 1;
+
+        var run = ProgramRun.Start(
+            ["--headless", "--frames", "300", "--data-dir", temp.Combine("data")],
+            new Dictionary<string, string?> { [GamePaths.ContentVariable] = content });
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("Dohyo Dash stopped because of an error", run.Error, StringComparison.Ordinal);
-        Assert.Contains(notAFolder, run.Error, StringComparison.Ordinal);
+        Assert.Contains("Dohyo Dash cannot start: the content has", run.Error, StringComparison.Ordinal);
+        Assert.Contains($"{file}:{line}:", run.Error, StringComparison.Ordinal);
+        Assert.Contains(reason, run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Couldn't find the settings object", run.Output + run.Error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Finished", run.Output, StringComparison.Ordinal);
+        var log = File.ReadAllText(temp.Combine("data", GamePaths.LogFileName));
+        Assert.Contains($"{file}:{line}:", log, StringComparison.Ordinal);
     }
 
     private static int LineOf(string text, string word)

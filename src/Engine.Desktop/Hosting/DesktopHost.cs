@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -6,7 +7,8 @@ namespace Dohyo.Engine.Desktop;
 
 /// <summary>
 /// Runs the game in a desktop window: opens it through raylib, feeds the runtime the window's mouse,
-/// touch, keyboard, size and focus, draws each frame and paces the loop at the display's rate.
+/// touch, keyboard, gamepad, size and focus, draws each frame and paces the loop at the display's rate;
+/// the gamepad's rumble becomes the runtime's <see cref="Runtime.Rumble"/> while the window is open.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -16,7 +18,9 @@ namespace Dohyo.Engine.Desktop;
 /// </para>
 /// <para>
 /// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
-/// the window and borderless full screen; both keys reach the game as well.
+/// the window and borderless full screen; both keys reach the game as well. A gamepad's d-pad and left
+/// stick hold the arrow keys, its A button Space and its Start button Escape. F3 shows and hides the
+/// frame-time readout (<see cref="Stats"/>), which the game does not see.
 /// </para>
 /// </remarks>
 public sealed class DesktopHost : IPlatform, IDisposable
@@ -27,12 +31,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly DesktopHostOptions options;
     private readonly KeyboardTracker keyboard = new();
     private readonly TouchTracker touchTracker = new();
+    private readonly GamepadKeys gamepadKeys = new();
     private readonly HashSet<Key> pressedKeys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
-    private readonly Func<Key, bool> isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key));
+    private readonly Func<Key, bool> isKeyDown;
+    private readonly FrameStats stats = new();
+    private readonly FrameStatsReadout readout = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
     private Runtime? heardRuntime;
+    private DesktopGamepadRumble? rumble;
+    private IGamepadRumble? previousRumble;
+    private Runtime? rumbledRuntime;
     private bool windowOpen;
     private bool hasFocus = true;
     private bool hadTouches;
@@ -40,10 +50,15 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private Vector2 lastPointer;
     private int frame;
     private string? screenshotError;
+    private bool showStats;
+    private long inputBytes;
+    private long drawBytes;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
         this.options = options ?? new DesktopHostOptions();
+        showStats = this.options.ShowFrameStats;
+        isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key)) || gamepadKeys.IsHeld(key);
         if (this.options.Width <= 0 || this.options.Height <= 0)
         {
             throw new ArgumentException("The window needs a positive width and height.", nameof(options));
@@ -58,15 +73,24 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// <summary>The number of frames run so far.</summary>
     public int FramesRun { get; private set; }
 
+    /// <summary>Frame times and allocations of the frames run so far.</summary>
+    public FrameStats Stats => stats;
+
+    /// <summary>Meshes held on the graphics card for the world while the window is open, for measurements.</summary>
+    public int GpuMeshCount => renderer?.GpuMeshCount ?? 0;
+
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
+
+    /// <summary>Why the screenshot could not be saved, or null; the run's log has it too.</summary>
+    public string? ScreenshotError => screenshotError;
 
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits, Esc is pressed or the frame
     /// limit is reached; then closes the window.
     /// </summary>
+    /// <remarks>A screenshot that cannot be saved ends the run as planned; see <see cref="ScreenshotError"/>.</remarks>
     /// <exception cref="InvalidOperationException">The runtime was not created with this host as its platform, or no window could be opened.</exception>
-    /// <exception cref="IOException">The screenshot could not be saved.</exception>
     public void Run(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -86,6 +110,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
             {
                 frame = FramesRun + 1;
                 drewThisFrame = false;
+                inputBytes = drawBytes = 0;
+                var started = Stopwatch.GetTimestamp();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(FramePacing.FrameSeconds(GetFrameTime(), targetRate));
                 FramesRun = frame;
 
@@ -94,16 +121,66 @@ public sealed class DesktopHost : IPlatform, IDisposable
                 {
                     PollInputEvents();
                 }
+
+                // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.
+                stats.Record(Stopwatch.GetElapsedTime(started).TotalSeconds, GC.GetAllocatedBytesForCurrentThread() - allocated, inputBytes, drawBytes);
             }
         }
         finally
         {
             CloseWindowIfOpen();
         }
+    }
 
-        if (screenshotError != null)
+    /// <summary>
+    /// Opens the window on a message the player must read (why the game cannot start) and keeps it up until
+    /// the window is closed, Esc is pressed or the frame limit is reached. A screenshot is saved as in <see cref="Run"/>.
+    /// </summary>
+    /// <param name="heading">The first line, in bold.</param>
+    /// <param name="lines">The lines below it; what does not fit the window is counted on the last line.</param>
+    /// <param name="footer">A line kept at the foot of the window however many lines there are (where to read more), or null.</param>
+    /// <exception cref="InvalidOperationException">There is no display, or no window could be opened.</exception>
+    public void ShowMessage(string heading, IReadOnlyList<string> lines, string? footer = null)
+    {
+        ArgumentNullException.ThrowIfNull(heading);
+        ArgumentNullException.ThrowIfNull(lines);
+        OpenBareWindow();
+        TextFonts? fonts = null;
+        try
         {
-            throw new IOException(screenshotError);
+            fonts = new TextFonts();
+            fonts.Require(heading + footer);
+            foreach (var line in lines)
+            {
+                fonts.Require(line);
+            }
+
+            SetTargetFPS(30);
+            var limit = options.EffectiveFrameLimit;
+            while (!WindowShouldClose() && (limit == null || FramesRun < limit))
+            {
+                frame = FramesRun + 1;
+                if (options.EscapeQuits && IsKeyPressed(KeyboardKey.Escape))
+                {
+                    break;
+                }
+
+                BeginDrawing();
+                MessageLayout.Draw(fonts, heading, lines, footer);
+                if (options.ScreenshotPath != null && frame == limit)
+                {
+                    SaveScreenshot(options.ScreenshotPath, log: null);
+                }
+
+                EndDrawing();
+                FramesRun = frame;
+            }
+        }
+        finally
+        {
+            // The font atlases live in the window's graphics context: free them before it goes.
+            fonts?.Dispose();
+            CloseWindowIfOpen();
         }
     }
 
@@ -112,6 +189,18 @@ public sealed class DesktopHost : IPlatform, IDisposable
         if (!windowOpen)
         {
             return;
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        PollWindowInput(runtime, input);
+        inputBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+    }
+
+    private void PollWindowInput(Runtime runtime, InputState input)
+    {
+        if (IsKeyPressed(KeyboardKey.F3))
+        {
+            showStats = !showStats;
         }
 
         if (IsWindowResized())
@@ -128,6 +217,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         PollPointer(input);
         PollTouches(input);
+        gamepadKeys.Update(ReadGamepad());
         PollKeys(runtime, input);
     }
 
@@ -139,10 +229,17 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         BeginDrawing();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
+        if (showStats)
+        {
+            readout.Draw(stats, GetScreenHeight());
+        }
+
+        drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
         {
-            SaveScreenshot(options.ScreenshotPath, runtime);
+            SaveScreenshot(options.ScreenshotPath, runtime.Log);
         }
 
         EndDrawing();
@@ -151,7 +248,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     public void Dispose() => CloseWindowIfOpen();
 
-    private void OpenWindow(Runtime runtime)
+    /// <summary>Opens the window with nothing of a run in it yet.</summary>
+    private void OpenBareWindow()
     {
         if (windowOpen)
         {
@@ -177,7 +275,11 @@ public sealed class DesktopHost : IPlatform, IDisposable
         // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
+    }
 
+    private void OpenWindow(Runtime runtime)
+    {
+        OpenBareWindow();
         runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         var monitor = GetCurrentMonitor();
         if (DisplayMetrics.DotsPerInch(GetMonitorWidth(monitor), GetMonitorPhysicalWidth(monitor)) is { } dpi)
@@ -187,7 +289,11 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         hasFocus = true;
         lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer();
+        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
+        rumble = new DesktopGamepadRumble();
+        previousRumble = runtime.Rumble;
+        rumbledRuntime = runtime;
+        runtime.Rumble = rumble;
         if (options.Sound && RaylibAudioOutput.TryOpen() is { } output)
         {
             audioOutput = output;
@@ -204,7 +310,23 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         windowOpen = false;
+
+        // The GL context goes with the window: what the renderer holds on the graphics card must go first.
+        renderer?.Dispose();
         renderer = null;
+        if (rumble != null)
+        {
+            if (rumbledRuntime != null && ReferenceEquals(rumbledRuntime.Rumble, rumble) && previousRumble != null)
+            {
+                rumbledRuntime.Rumble = previousRumble;
+            }
+
+            rumble.Dispose();
+            rumble = null;
+            previousRumble = null;
+            rumbledRuntime = null;
+        }
+
         if (audioOutput != null)
         {
             if (heardRuntime != null && ReferenceEquals(heardRuntime.Audio.Output, audioOutput))
@@ -295,7 +417,27 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
     }
 
-    private void SaveScreenshot(string path, Runtime runtime)
+    /// <summary>The first connected gamepad's d-pad, A, Start and left stick; <see cref="GamepadState.None"/> without one.</summary>
+    private static GamepadState ReadGamepad()
+    {
+        var pad = DesktopGamepadRumble.FirstGamepad();
+        if (pad < 0)
+        {
+            return GamepadState.None;
+        }
+
+        return new GamepadState(
+            Connected: true,
+            Up: IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp),
+            Down: IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown),
+            Left: IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft),
+            Right: IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight),
+            A: IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Start: IsGamepadButtonDown(pad, GamepadButton.MiddleRight),
+            LeftStick: new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));
+    }
+
+    private void SaveScreenshot(string path, PlatformLog? log)
     {
         // The batch holds the frame's last shapes and text until it is flushed.
         Rlgl.DrawRenderBatchActive();
@@ -323,7 +465,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         if (screenshotError != null)
         {
-            runtime.Log.Error(screenshotError);
+            log?.Error(screenshotError);
         }
     }
 }

@@ -12,7 +12,14 @@ public sealed class DesktopHostOptions
     /// <summary>The window's height in pixels when it opens.</summary>
     public int Height { get; init; } = 960;
 
-    public string Title { get; init; } = "Dohyo Dash";
+    /// <summary>The window's title (the program names it after itself).</summary>
+    public string Title { get; init; } = string.Empty;
+
+    /// <summary>The small line drawn above the scene's name while a scene has no camera (the game's name, say); empty for none.</summary>
+    public string PlaceholderCaption { get; init; } = string.Empty;
+
+    /// <summary>The key hints drawn along the bottom while a scene has no camera; empty for none.</summary>
+    public string PlaceholderKeyHints { get; init; } = string.Empty;
 
     /// <summary>Stop after this many frames; null runs until the window is closed or the game quits.</summary>
     public int? FrameLimit { get; init; }
@@ -26,8 +33,11 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the game is heard on the sound device (when there is one); the mix and its capture run either way.</summary>
     public bool Sound { get; init; } = true;
 
-    /// <summary>Whether Esc closes the program (until the game has a pause menu of its own to open).</summary>
+    /// <summary>Whether Esc closes the program; a game with a pause menu of its own turns this off and lets Esc reach it.</summary>
     public bool EscapeQuits { get; init; } = true;
+
+    /// <summary>Whether the frame-time readout shows from the start (F3 shows and hides it).</summary>
+    public bool ShowFrameStats { get; init; }
 
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);

@@ -17,12 +17,19 @@ internal sealed class KeyboardTracker
     /// <summary>Compares this poll with the previous one.</summary>
     /// <param name="isDown">Whether a key is held now.</param>
     /// <param name="pressedSinceLastPoll">Keys the platform saw go down since the previous poll.</param>
-    /// <returns>The edges in <see cref="KeyMap.Keys"/> order; the list is reused by the next call.</returns>
-    public IReadOnlyList<KeyEdge> Update(Func<Key, bool> isDown, IReadOnlySet<Key> pressedSinceLastPoll)
+    /// <returns>
+    /// The edges in <see cref="KeyMap.Keys"/> order; the list is reused by the next call. It is the list itself,
+    /// not an interface, so the caller's <c>foreach</c> walks it without allocating.
+    /// </returns>
+    public List<KeyEdge> Update(Func<Key, bool> isDown, IReadOnlySet<Key> pressedSinceLastPoll)
     {
         edges.Clear();
-        foreach (var key in KeyMap.Keys)
+        var keys = KeyMap.Keys;
+
+        // Indexed: this runs every frame, and a foreach over the read-only list would box its enumerator.
+        for (var i = 0; i < keys.Count; i++)
         {
+            var key = keys[i];
             var wasDown = held.Contains(key);
             var down = isDown(key);
             var pressed = pressedSinceLastPoll.Contains(key);

@@ -19,8 +19,10 @@ internal sealed class TouchTracker
     {
         touches.Clear();
         seen.Clear();
-        foreach (var (fingerId, position) in fingers)
+        // Indexed: a foreach over the read-only list would box its enumerator every poll.
+        for (var i = 0; i < fingers.Count; i++)
         {
+            var (fingerId, position) = fingers[i];
             if (!seen.TryAdd(fingerId, position))
             {
                 continue;

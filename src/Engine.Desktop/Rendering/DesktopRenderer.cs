@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Buffers.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,9 +8,9 @@ namespace Dohyo.Engine.Desktop;
 /// <remarks>
 /// Called between <c>BeginDrawing</c> and <c>EndDrawing</c> on the window's thread. The layers so far:
 /// the 3D world through the main camera; for a scene without a camera, the background, the active
-/// scene's name under the game's title, a frame counter and the key hints.
+/// scene's name under the caption the program gave, a frame counter and the program's key hints.
 /// </remarks>
-internal sealed class DesktopRenderer
+internal sealed unsafe class DesktopRenderer : IDisposable
 {
     // raylib's built-in font is a 10-pixel bitmap font: whole multiples of its size stay crisp.
     private const int FontBaseSize = 10;
@@ -20,15 +20,25 @@ internal sealed class DesktopRenderer
     private static readonly Raylib_cs.Color skyBottom = new(238, 162, 138, 255);
     private static readonly Raylib_cs.Color ink = new(92, 52, 42, 255);
     private static readonly Raylib_cs.Color inkShadow = new(255, 246, 232, 170);
-    private static readonly Raylib_cs.Color caption = new(92, 52, 42, 150);
+    private static readonly Raylib_cs.Color captionInk = new(92, 52, 42, 150);
     private static readonly Raylib_cs.Color badge = new(255, 248, 238, 120);
 
-    private const string GameTitle = "DOHYO DASH";
-    private const string KeyHints = "Esc quits    F11 full screen";
-
-    private readonly CultureInfo numbers = CultureInfo.InvariantCulture;
+    private readonly string caption;
+    private readonly string keyHints;
+    private readonly byte[] counterText = new byte[32];
     private readonly WorldRenderer world = new();
     private readonly InterfaceRenderer ui = new();
+
+    /// <param name="caption">The line above the scene's name on the placeholder; empty for none.</param>
+    /// <param name="keyHints">The key hints along the placeholder's bottom; empty for none.</param>
+    public DesktopRenderer(string caption, string keyHints)
+    {
+        this.caption = caption;
+        this.keyHints = keyHints;
+    }
+
+    /// <summary>Meshes the world renderer holds on the graphics card.</summary>
+    public int GpuMeshCount => world.GpuMeshCount;
 
     public void DrawFrame(Runtime runtime)
     {
@@ -40,6 +50,13 @@ internal sealed class DesktopRenderer
         }
 
         ui.Draw(runtime);
+    }
+
+    /// <summary>Frees the world's and the interface's shaders, fonts, pictures and meshes; call it before the window closes.</summary>
+    public void Dispose()
+    {
+        world.Dispose();
+        ui.Dispose();
     }
 
     // A scene without a camera shows its name on the game's background.
@@ -65,7 +82,7 @@ internal sealed class DesktopRenderer
     private static void DrawCentred(string text, int centreX, int y, int size, Raylib_cs.Color colour)
         => DrawText(text, centreX - (MeasureText(text, size) / 2), y, size, colour);
 
-    private static void DrawSceneTitle(string sceneName, int width, int height, int smallText)
+    private void DrawSceneTitle(string sceneName, int width, int height, int smallText)
     {
         if (sceneName.Length == 0)
         {
@@ -84,7 +101,10 @@ internal sealed class DesktopRenderer
         var x = (width - textWidth) / 2;
         var y = (height - size) / 2;
         var lift = Math.Max(1, size / 20);
-        DrawCentred(GameTitle, width / 2, y - (2 * smallText), smallText, caption);
+        if (caption.Length > 0)
+        {
+            DrawCentred(caption, width / 2, y - (2 * smallText), smallText, captionInk);
+        }
         DrawText(sceneName, x, y + lift, size, inkShadow);
         DrawText(sceneName, x, y, size, ink);
 
@@ -94,22 +114,33 @@ internal sealed class DesktopRenderer
             new Rectangle((width - lineWidth) / 2f, y + size + (size / 3f), lineWidth, underline),
             1f,
             6,
-            caption);
+            captionInk);
     }
 
     private void DrawFrameCounter(int frameCount, int size)
     {
-        var text = "frame " + frameCount.ToString(numbers);
+        // Written into a kept buffer rather than a new string: the placeholder redraws it every frame.
+        "frame "u8.CopyTo(counterText);
+        Utf8Formatter.TryFormat(frameCount, counterText.AsSpan(6, counterText.Length - 7), out var digits);
+        counterText[6 + digits] = 0;
         var margin = size;
         var padding = size / 2;
-        var textWidth = MeasureText(text, size);
-        var box = new Rectangle(margin - padding, margin - padding, textWidth + (2 * padding), size + (2 * padding));
-        DrawRectangleRounded(box, 0.5f, 6, badge);
-        DrawText(text, margin, margin, size, caption);
+        fixed (byte* text = counterText)
+        {
+            var textWidth = MeasureText((sbyte*)text, size);
+            var box = new Rectangle(margin - padding, margin - padding, textWidth + (2 * padding), size + (2 * padding));
+            DrawRectangleRounded(box, 0.5f, 6, badge);
+            DrawText((sbyte*)text, margin, margin, size, captionInk);
+        }
     }
 
-    private static void DrawKeyHints(int width, int height, int size)
+    private void DrawKeyHints(int width, int height, int size)
     {
-        DrawCentred(KeyHints, width / 2, height - (3 * size), size, caption);
+        if (keyHints.Length == 0)
+        {
+            return;
+        }
+
+        DrawCentred(keyHints, width / 2, height - (3 * size), size, captionInk);
     }
 }

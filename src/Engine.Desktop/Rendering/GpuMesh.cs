@@ -16,7 +16,6 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public const int MaximumVertices = ushort.MaxValue;
 
-    private readonly object owner;
     private Raylib_cs.Mesh mesh;
     private int version = -1;
     private int vertexCapacity;
@@ -24,29 +23,26 @@ internal sealed unsafe class GpuMesh : IDisposable
     private bool hasColors;
     private bool uploaded;
 
-    private GpuMesh(object owner)
+    /// <summary>A copy of <paramref name="source"/> that nothing has been sent for yet.</summary>
+    public GpuMesh(GpuMeshCache cache, Engine.Mesh source)
     {
-        this.owner = owner;
+        Cache = cache;
+        Source = source;
     }
+
+    /// <summary>The cache the copy belongs to.</summary>
+    public GpuMeshCache Cache { get; }
+
+    /// <summary>The engine mesh this is a copy of.</summary>
+    public Engine.Mesh Source { get; }
+
+    /// <summary>The cache's sweep that last found the copy in use.</summary>
+    public int SweepMark { get; set; }
 
     /// <summary>The mesh to draw, with this frame's counts; only valid while <see cref="IsDrawable"/>.</summary>
     public Raylib_cs.Mesh Mesh => mesh;
 
     public bool IsDrawable => uploaded && mesh.TriangleCount > 0;
-
-    /// <summary>The copy of <paramref name="source"/> made by this renderer, brought up to date.</summary>
-    public static GpuMesh Of(Engine.Mesh source, object owner, List<GpuMesh> created)
-    {
-        if (source.RendererData is not GpuMesh gpu || !ReferenceEquals(gpu.owner, owner))
-        {
-            gpu = new GpuMesh(owner);
-            source.RendererData = gpu;
-            created.Add(gpu);
-        }
-
-        gpu.Sync(source);
-        return gpu;
-    }
 
     public void Dispose()
     {
@@ -61,8 +57,10 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh = default;
     }
 
-    private void Sync(Engine.Mesh source)
+    /// <summary>Sends the mesh to the graphics card when it changed since the last call.</summary>
+    public void Sync()
     {
+        var source = Source;
         if (source.Version == version)
         {
             return;

@@ -43,8 +43,10 @@ internal sealed class InterfaceRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var command in commands)
+        // Indexed: a foreach over the read-only list would box its enumerator every frame.
+        for (var i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             SetClip(command.Clip);
             switch (command.Graphic)
             {
@@ -65,6 +67,13 @@ internal sealed class InterfaceRenderer : IDisposable
 
     public void Dispose()
     {
+        // The run may go on (or be measured again) after the window closes: it must not keep the unloaded fonts.
+        if (measuredRun != null && ReferenceEquals(measuredRun.Interface.TextMeasurer, fonts))
+        {
+            measuredRun.Interface.TextMeasurer = new ApproximateTextMeasurer();
+        }
+
+        measuredRun = null;
         foreach (var texture in textures.Values)
         {
             if (texture is { } loaded)
@@ -366,8 +375,9 @@ internal sealed class InterfaceRenderer : IDisposable
         var outline = outlined ? ToRaylib(text.outlineColor, command.Opacity) : default;
         var outlinePixels = text.outlineWidth * scale;
 
-        foreach (var line in lines)
+        for (var l = 0; l < lines.Count; l++)
         {
+            var line = lines[l];
             if (line.Text.Length == 0)
             {
                 continue;

@@ -34,8 +34,9 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
 
-    private readonly List<GpuMesh> gpuMeshes = new();
-    private readonly List<Texture2D> loadedTextures = new();
+    private readonly GpuMeshCache gpuMeshes = new();
+    private readonly List<(Engine.Texture Asset, LoadedTexture Copy, bool Owned)> loadedTextures = new();
+    private readonly Action<Scene> onSceneLoaded;
     private readonly Engine.Mesh groundQuad = MakeGroundQuad();
     private SpriteRenderer[] sprites = new SpriteRenderer[32];
     private float[] spriteDepths = new float[32];
@@ -52,9 +53,22 @@ public sealed unsafe class WorldRenderer : IDisposable
     private float focalPixels;
     private ShaderLocations litLocations;
     private ShaderLocations unlitLocations;
+    private Runtime? watchedRun;
+    private bool sweepPending;
+
+    public WorldRenderer()
+    {
+        onSceneLoaded = _ => sweepPending = true;
+    }
 
     /// <summary>Meshes drawn in the last frame (one draw call each), for measurements.</summary>
     public int LastFrameMeshDraws { get; private set; }
+
+    /// <summary>The copies of meshes on the graphics card.</summary>
+    internal GpuMeshCache Meshes => gpuMeshes;
+
+    /// <summary>Meshes held on the graphics card now, for measurements.</summary>
+    public int GpuMeshCount => gpuMeshes.Count;
 
     /// <summary>
     /// Draws the world into the current target of <paramref name="width"/> × <paramref name="height"/> pixels.
@@ -63,7 +77,14 @@ public sealed unsafe class WorldRenderer : IDisposable
     public bool Draw(Runtime runtime, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        Watch(runtime);
         var world = runtime.Rendering;
+        if (sweepPending)
+        {
+            sweepPending = false;
+            FreeUnusedMeshes(world);
+        }
+
         var camera = world.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
         {
@@ -128,17 +149,43 @@ public sealed unsafe class WorldRenderer : IDisposable
         return true;
     }
 
-    public void Dispose()
+    /// <summary>
+    /// Frees the graphics card's copies of meshes that no enabled mesh renderer of <paramref name="world"/>
+    /// shows at any detail. Runs by itself at the first draw after each scene load, when the old scene's
+    /// meshes (its static batches, say) have gone and the new scene's have been made.
+    /// </summary>
+    /// <returns>The number of copies freed.</returns>
+    public int FreeUnusedMeshes(RenderWorld world)
     {
-        foreach (var mesh in gpuMeshes)
+        ArgumentNullException.ThrowIfNull(world);
+        gpuMeshes.BeginSweep();
+        gpuMeshes.Keep(groundQuad);
+        foreach (var renderer in world.MeshRenderers.AsSpan())
         {
-            mesh.Dispose();
+            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.High));
+            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.Medium));
+            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.Low));
         }
 
-        gpuMeshes.Clear();
-        foreach (var texture in loadedTextures)
+        return gpuMeshes.EndSweep();
+    }
+
+    /// <summary>Frees everything the renderer sent to the graphics card and stops watching the run's scene loads.</summary>
+    public void Dispose()
+    {
+        Watch(null);
+        gpuMeshes.Dispose();
+        foreach (var (asset, copy, owned) in loadedTextures)
         {
-            UnloadTexture(texture);
+            if (owned)
+            {
+                UnloadTexture(copy.Texture);
+            }
+
+            if (ReferenceEquals(asset.RendererData, copy))
+            {
+                asset.RendererData = null;
+            }
         }
 
         loadedTextures.Clear();
@@ -260,7 +307,7 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var gpu = GpuMesh.Of(renderer.GetMesh(DetailFor(centre, radius)), this, gpuMeshes);
+            var gpu = gpuMeshes.Get(renderer.GetMesh(DetailFor(centre, radius)));
             if (!gpu.IsDrawable)
             {
                 continue;
@@ -306,7 +353,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var quad = GpuMesh.Of(groundQuad, this, gpuMeshes);
+        var quad = gpuMeshes.Get(groundQuad);
         flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = shapes!.Shadow;
         foreach (var shadow in shadows.AsSpan())
         {
@@ -346,8 +393,8 @@ public sealed unsafe class WorldRenderer : IDisposable
             spriteDepths[i] = -Vector3.Dot(span[i].Transform.Position - pose.Position, forward);
         }
 
-        Array.Sort(spriteDepths, sprites, 0, count);
-        var quad = GpuMesh.Of(BuiltInMeshes.Get(PrimitiveShape.Quad), this, gpuMeshes);
+        SpriteDrawOrder.Sort(spriteDepths, sprites, count);
+        var quad = gpuMeshes.Get(BuiltInMeshes.Get(PrimitiveShape.Quad));
         for (var i = 0; i < count; i++)
         {
             var sprite = sprites[i];
@@ -436,27 +483,52 @@ public sealed unsafe class WorldRenderer : IDisposable
 
     private Texture2D TextureOf(Engine.Texture texture)
     {
-        if (texture.RendererData is LoadedTexture { } known && ReferenceEquals(known.Owner, this))
+        if (texture.RendererData is LoadedTexture { } known && ReferenceEquals(known.Owner, gpuMeshes))
         {
             return known.Texture;
         }
 
         var picture = LoadTexture(texture.Path);
+        LoadedTexture copy;
         if (picture.Id == 0)
         {
-            picture = shapes!.Of(SpriteShape.Square);
+            copy = new LoadedTexture(gpuMeshes, shapes!.Of(SpriteShape.Square));
+            loadedTextures.Add((texture, copy, false));
         }
         else
         {
             SetTextureFilter(picture, TextureFilter.Bilinear);
-            loadedTextures.Add(picture);
+            copy = new LoadedTexture(gpuMeshes, picture);
+            loadedTextures.Add((texture, copy, true));
         }
 
-        texture.RendererData = new LoadedTexture(this, picture);
-        return picture;
+        texture.RendererData = copy;
+        return copy.Texture;
     }
 
-    private sealed record LoadedTexture(WorldRenderer Owner, Texture2D Texture);
+    // Follows the run's scene loads, so each one is followed by a sweep; the run must not keep a disposed renderer.
+    private void Watch(Runtime? runtime)
+    {
+        if (ReferenceEquals(watchedRun, runtime))
+        {
+            return;
+        }
+
+        if (watchedRun != null)
+        {
+            watchedRun.Scenes.SceneLoaded -= onSceneLoaded;
+        }
+
+        watchedRun = runtime;
+        if (runtime != null)
+        {
+            runtime.Scenes.SceneLoaded += onSceneLoaded;
+            sweepPending = true;
+        }
+    }
+
+    // The owner is the renderer's mesh cache rather than the renderer, so an asset that outlives it keeps nothing big alive.
+    private sealed record LoadedTexture(GpuMeshCache Owner, Texture2D Texture);
 
     private readonly struct ShaderLocations
     {

@@ -276,6 +276,12 @@ internal sealed class ContentReader
                 return;
             }
 
+            if (!IsFinite(node, type == typeof(float)))
+            {
+                Error(node, place, TooLarge(node, type));
+                return;
+            }
+
             assign(type == typeof(float) ? (object)(float)node.Number : node.Number);
             return;
         }
@@ -320,13 +326,29 @@ internal sealed class ContentReader
         if (type == typeof(Quaternion))
         {
             var numbers = ReadNumbers(node, place, 3, 4);
-            if (numbers != null)
+            if (numbers == null)
             {
-                assign(numbers.Length == 3
-                    ? Rotations.FromEuler(numbers[0], numbers[1], numbers[2])
-                    : Quaternion.Normalize(new Quaternion(numbers[0], numbers[1], numbers[2], numbers[3])));
+                return;
             }
 
+            if (numbers.Length == 3)
+            {
+                assign(Rotations.FromEuler(numbers[0], numbers[1], numbers[2]));
+                return;
+            }
+
+            // A quaternion of (nearly) no length has no direction: normalising it gives NaN, which would
+            // spread through every pose and body it touches.
+            var quaternion = new Quaternion(numbers[0], numbers[1], numbers[2], numbers[3]);
+            var length = Math.Sqrt(((double)quaternion.X * quaternion.X) + ((double)quaternion.Y * quaternion.Y) + ((double)quaternion.Z * quaternion.Z) + ((double)quaternion.W * quaternion.W));
+            if (length < 1e-6)
+            {
+                Error(node, place, $"the rotation {Show(node)} has no length; write [x, y, z, w] of a unit quaternion (e.g. [0, 0, 0, 1]) or three Euler angles");
+                return;
+            }
+
+            assign(Quaternion.Normalize(new Quaternion(
+                (float)(quaternion.X / length), (float)(quaternion.Y / length), (float)(quaternion.Z / length), (float)(quaternion.W / length))));
             return;
         }
 
@@ -509,7 +531,21 @@ internal sealed class ContentReader
     {
         if (node.Kind == JsonKind.Array && node.Items.Count >= min && node.Items.Count <= max && node.Items.All(i => i.Kind == JsonKind.Number))
         {
-            return node.Items.Select(i => (float)i.Number).ToArray();
+            var numbers = new float[node.Items.Count];
+            var finite = true;
+            for (var i = 0; i < numbers.Length; i++)
+            {
+                var item = node.Items[i];
+                if (!IsFinite(item, asFloat: true))
+                {
+                    Error(item, $"{place}[{i}]", TooLarge(item, typeof(float)));
+                    finite = false;
+                }
+
+                numbers[i] = (float)item.Number;
+            }
+
+            return finite ? numbers : null;
         }
 
         var count = min == max ? $"{min}" : $"{min} or {max}";
@@ -961,6 +997,14 @@ internal sealed class ContentReader
         Error(node, place, $"expected {(kind == JsonKind.Array ? "an array" : kind == JsonKind.Object ? "an object" : kind.ToString())}, found {node.KindName}");
         return false;
     }
+
+    // JSON has no infinity, so a number that reads as one was written too large for the field's type
+    // (1e39 for a float); taking it as infinity would break every sum it reaches.
+    private static bool IsFinite(JsonNode node, bool asFloat) =>
+        asFloat ? float.IsFinite((float)node.Number) : double.IsFinite(node.Number);
+
+    private static string TooLarge(JsonNode node, Type type) =>
+        $"{Show(node)} is too large for a {Describe(type)} (at most {(type == typeof(float) ? "3.4e38" : "1.7e308")} either way)";
 
     private static string Show(JsonNode node) => node.Kind switch
     {

@@ -88,19 +88,13 @@ public sealed partial class Runtime
     public T? FindFirst<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in LoadedScenes())
+        // No iterator and no boxed enumerators: game code looks things up every frame.
+        if (Scenes.ActiveScene is { IsLoaded: true } active && FirstIn<T>(active, includeInactive) is { } inActive)
         {
-            foreach (var root in scene.Roots)
-            {
-                var found = root.GetComponentInChildren<T>(includeInactive);
-                if (found != null)
-                {
-                    return found;
-                }
-            }
+            return inActive;
         }
 
-        return null;
+        return FirstIn<T>(Scenes.KeptScene, includeInactive);
     }
 
     /// <summary>Every component of type T in the loaded scenes, in hierarchy order.</summary>
@@ -180,6 +174,22 @@ public sealed partial class Runtime
                 }
             }
         }
+    }
+
+    private static T? FirstIn<T>(Scene scene, bool includeInactive)
+        where T : class
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var found = roots[i].GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private IEnumerable<Scene> LoadedScenes()

@@ -38,30 +38,44 @@ public sealed partial class Runtime : IDisposable
             }
         }
 
-        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, "dohyo-dash.log"), options.LogToConsole);
-        Types = new TypeRegistry(options.Assemblies);
-        Assets = new AssetDatabase(this, options.ContentRoot);
-        Lifecycle = new Lifecycle(this);
-        Tasks = new FrameTaskScheduler(this);
-        DelayedCalls = new DelayedCallQueue(this);
+        if (string.IsNullOrWhiteSpace(options.LogFileName) || Path.GetFileName(options.LogFileName) != options.LogFileName)
+        {
+            throw new ArgumentException($"The log file's name must be a bare file name, not \"{options.LogFileName}\".", nameof(options));
+        }
 
-        // The build list is read before the store is opened, so broken content leaves no file open behind it.
-        List<string> buildScenes;
+        Log = new PlatformLog(options.DataDirectory == null ? null : Path.Combine(options.DataDirectory, options.LogFileName), options.LogToConsole);
+        Failures = new ComponentFailures(Log);
         try
         {
-            buildScenes = Assets.ReadBuildList();
+            Types = new TypeRegistry(options.Assemblies);
+            Assets = new AssetDatabase(this, options.ContentRoot);
+            Lifecycle = new Lifecycle(this);
+            Tasks = new FrameTaskScheduler(this);
+            DelayedCalls = new DelayedCallQueue(this);
+
+            // The build list is read before the store is opened, so broken content leaves no file open behind it.
+            var buildScenes = Assets.ReadBuildList();
+            Store = options.DataDirectory == null
+                ? PersistentStore.OpenInMemory()
+                : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
+            Scenes = new SceneManagement(this, buildScenes);
+            CreateEngineSystems();
         }
         catch
         {
-            Log.Dispose();
+            // Whatever failed, nothing the half-made run opened (the log and store files, the systems'
+            // resources) may stay open behind the exception.
+            try
+            {
+                ReleaseAll();
+            }
+            catch (Exception)
+            {
+                // The caller must see what stopped the construction; a failure to release after it is in the log.
+            }
+
             throw;
         }
-
-        Store = options.DataDirectory == null
-            ? PersistentStore.OpenInMemory()
-            : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
-        Scenes = new SceneManagement(this, buildScenes);
-        CreateEngineSystems();
     }
 
     /// <summary>The current run; throws when no game is running.</summary>
@@ -88,6 +102,9 @@ public sealed partial class Runtime : IDisposable
 
     public TypeRegistry Types { get; }
 
+    /// <summary>Where the run's random picks come from: <see cref="RuntimeOptions.Random"/>, or the process's shared generator.</summary>
+    public Random Random => Options.Random ?? System.Random.Shared;
+
     /// <summary>Raised when the application gains (true) or loses (false) focus, after the components heard it.</summary>
     public event Action<bool>? FocusChanged;
 
@@ -95,6 +112,9 @@ public sealed partial class Runtime : IDisposable
     public bool QuitRequested { get; private set; }
 
     internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Where the exceptions components throw are logged, the first of each kind in full and then as counts.</summary>
+    internal ComponentFailures Failures { get; }
 
     internal FrameTaskScheduler Tasks { get; }
 
@@ -121,10 +141,16 @@ public sealed partial class Runtime : IDisposable
     public void Quit() => QuitRequested = true;
 
     /// <summary>
-    /// Starts the run: resets static state, runs the program-loaded start-up operations, reads the first
-    /// scene, runs the first-scene start-up operations, then creates the scene's components and announces it.
+    /// Starts the run: resets static state, runs the program-loaded start-up operations, checks every scene
+    /// of the build, reads the first scene, runs the first-scene start-up operations, then creates the
+    /// scene's components and announces it.
     /// </summary>
-    /// <exception cref="ContentException">The first scene has content errors.</exception>
+    /// <remarks>
+    /// Nothing of a scene runs unless all the content read so far is sound: every scene of the build (with
+    /// the templates and assets they name) and every asset the start-up operations loaded. A scene reached
+    /// only after several levels would otherwise fail in the middle of play, or be skipped in silence.
+    /// </remarks>
+    /// <exception cref="ContentException">The content has errors; every one found is listed, each once.</exception>
     public void Start()
     {
         if (started)
@@ -139,22 +165,72 @@ public sealed partial class Runtime : IDisposable
             InvokeStatic(method);
         }
 
-        RunStartupPhase(StartupPhase.ProgramLoaded);
-
-        var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
-        if (first < 0 || first >= Scenes.SceneCount)
+        Assets.HoldErrors();
+        try
         {
-            throw new ContentException(new[]
+            RunStartupPhase(StartupPhase.ProgramLoaded);
+
+            var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
+            var outsideBuild = first < 0 && Options.FirstScene != null ? SceneFileOutsideBuild(Options.FirstScene) : null;
+            if (outsideBuild == null && (first < 0 || first >= Scenes.SceneCount))
             {
-                new ContentError("build.json", 0, 0, string.Empty, Options.FirstScene == null
-                    ? "the build lists no scenes"
-                    : $"there is no scene \"{Options.FirstScene}\" in the build"),
-            });
+                Assets.Hold(new[]
+                {
+                    new ContentError("build.json", 0, 0, string.Empty, Options.FirstScene == null
+                        ? "the build lists no scenes"
+                        : $"there is no scene \"{Options.FirstScene}\" in the build"),
+                });
+                ThrowIfContentErrors();
+            }
+
+            var firstRoots = Scenes.CheckBuildScenes(first);
+            if (outsideBuild != null)
+            {
+                firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
+            }
+
+            ThrowIfContentErrors();
+
+            if (outsideBuild != null)
+            {
+                Scenes.PlaceFirstSceneOutsideBuild(outsideBuild, firstRoots!);
+            }
+            else
+            {
+                Scenes.PlaceFirstScene(first, firstRoots!);
+            }
+
+            RunStartupPhase(StartupPhase.FirstSceneInMemory);
+            ThrowIfContentErrors();
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A start-up operation's exception escapes (tests ask for that); the content errors found before it are still told.
+            foreach (var error in Assets.HeldErrors)
+            {
+                Log.Error("Content error: " + error);
+            }
+
+            throw;
+        }
+        finally
+        {
+            Assets.ReleaseHeldErrors();
         }
 
-        Scenes.PlaceFirstScene(first);
-        RunStartupPhase(StartupPhase.FirstSceneInMemory);
         Scenes.StartActiveScene();
+    }
+
+    /// <summary>True when a run can start in the scene of this name: one of the build, or a scene file of the content's "Scenes" folder.</summary>
+    public bool CanStartIn(string sceneName) =>
+        !string.IsNullOrEmpty(sceneName) && (Scenes.GetBuildIndex(sceneName) >= 0 || SceneFileOutsideBuild(sceneName) != null);
+
+    // A first scene named on the command line may be a scene file that the build does not list: a showcase
+    // is started by name and stays out of the level sequence. Only names inside the content's "Scenes" folder count.
+    private string? SceneFileOutsideBuild(string name)
+    {
+        var path = name.StartsWith("Scenes/", StringComparison.Ordinal) ? name : "Scenes/" + name;
+        return Assets.CheckName(path) == null && Assets.Exists(path) ? path : null;
     }
 
     /// <summary>Runs one frame of the loop, advancing the clocks by <paramref name="unscaledDelta"/> real seconds.</summary>
@@ -222,8 +298,14 @@ public sealed partial class Runtime : IDisposable
         {
             system.EndOfFrame();
         }
+
+        Failures.Tick(Time.UnscaledTime);
     }
 
+    /// <summary>
+    /// Ends the run: disposes the engine systems in reverse order of creation, then closes the store and the
+    /// log. Every part is released even when another's disposal throws; the failures are then thrown together.
+    /// </summary>
     public void Dispose()
     {
         if (current == this)
@@ -231,13 +313,68 @@ public sealed partial class Runtime : IDisposable
             current = null;
         }
 
-        foreach (var system in systems)
+        ReleaseAll();
+    }
+
+    private void ReleaseAll()
+    {
+        List<Exception>? failures = null;
+        void Release(IDisposable? part)
         {
-            (system as IDisposable)?.Dispose();
+            try
+            {
+                part?.Dispose();
+            }
+            catch (Exception e)
+            {
+                (failures ??= new List<Exception>()).Add(e);
+            }
         }
 
-        Store.Dispose();
-        Log.Dispose();
+        for (var i = systems.Count - 1; i >= 0; i--)
+        {
+            Release(systems[i] as IDisposable);
+        }
+
+        systems.Clear();
+
+        // The repeated failures' last summary goes out while the log is still open.
+        try
+        {
+            Failures?.Flush(Time.UnscaledTime);
+        }
+        catch (Exception e)
+        {
+            (failures ??= new List<Exception>()).Add(e);
+        }
+
+        // The store is null only when the constructor failed before opening it.
+        Release(Store);
+        if (failures != null && Log != null)
+        {
+            foreach (var failure in failures)
+            {
+                Log.Error($"{failure.GetType().Name} while shutting down: {failure.Message}{Environment.NewLine}{failure.StackTrace}");
+            }
+        }
+
+        Release(Log);
+        if (failures is [var only])
+        {
+            ExceptionDispatchInfo.Capture(only).Throw();
+        }
+        else if (failures != null)
+        {
+            throw new AggregateException("Several parts of the run failed to shut down.", failures);
+        }
+    }
+
+    private void ThrowIfContentErrors()
+    {
+        if (Assets.HeldErrors.Count > 0)
+        {
+            throw new ContentException(Assets.HeldErrors.ToArray());
+        }
     }
 
     /// <summary>Raises a focus change as if the window had gained or lost focus (the desktop host and tests use it).</summary>
@@ -316,7 +453,7 @@ public sealed partial class Runtime : IDisposable
             e = inner;
         }
 
-        Log.Error($"{e.GetType().Name} in {component?.GetType().Name ?? "?"} on '{component?.SceneObject?.Name}': {e.Message}{Environment.NewLine}{e.StackTrace}", component?.SceneObject);
+        Failures.Report(e, component, Time.UnscaledTime);
         if (rethrow)
         {
             ExceptionDispatchInfo.Capture(e).Throw();
@@ -376,6 +513,11 @@ public sealed partial class Runtime : IDisposable
             var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Runtime) })
                 ?? throw new InvalidOperationException($"Engine system {type.Name} needs a constructor taking the Runtime.");
             systems.Add((IRuntimeSystem)constructor.Invoke(new object[] { this }));
+        }
+
+        foreach (var create in Options.ExtraSystems)
+        {
+            systems.Add(create(this));
         }
     }
 

@@ -5,11 +5,20 @@ namespace Dohyo.Engine;
 /// <summary>How a run of the game is set up.</summary>
 public sealed class RuntimeOptions
 {
+    /// <summary>The log file's name when the program gives none.</summary>
+    public const string DefaultLogFileName = "platform.log";
+
     /// <summary>The folder holding the content (build.json, scenes, templates, settings).</summary>
     public required string ContentRoot { get; init; }
 
     /// <summary>The folder for the saved state and the log file; null keeps the store in memory and writes no log file.</summary>
     public string? DataDirectory { get; init; }
+
+    /// <summary>
+    /// The log file's name inside <see cref="DataDirectory"/> (the program names it after itself); a bare file
+    /// name, never a path.
+    /// </summary>
+    public string LogFileName { get; init; } = DefaultLogFileName;
 
     /// <summary>The assemblies whose components, assets and start-up operations the content may use.</summary>
     public IReadOnlyList<Assembly> Assemblies { get; init; } = Array.Empty<Assembly>();
@@ -25,4 +34,13 @@ public sealed class RuntimeOptions
 
     /// <summary>Let exceptions thrown by components escape the frame instead of logging them (tests use this).</summary>
     public bool RethrowExceptions { get; init; }
+
+    /// <summary>
+    /// The run's random source, which the engine's and the toolkit's random picks draw from from the start on
+    /// (static resets included); null uses the process's shared generator. Give a seeded one for a repeatable run.
+    /// </summary>
+    public Random? Random { get; init; }
+
+    /// <summary>Services made at the end of the run's construction, after the engine's own (tests add failing ones).</summary>
+    internal IReadOnlyList<Func<Runtime, IRuntimeSystem>> ExtraSystems { get; init; } = Array.Empty<Func<Runtime, IRuntimeSystem>>();
 }

@@ -23,7 +23,9 @@ public sealed class HeadlessHost : IDisposable
         int screenHeight = 960,
         float frameTime = 1f / 60f,
         bool logToConsole = false,
-        bool rethrowExceptions = true)
+        bool rethrowExceptions = true,
+        Random? random = null,
+        string? logFileName = null)
     {
         FrameTime = frameTime;
         Runtime = new Runtime(new RuntimeOptions
@@ -34,6 +36,8 @@ public sealed class HeadlessHost : IDisposable
             FirstScene = firstScene,
             LogToConsole = logToConsole,
             RethrowExceptions = rethrowExceptions,
+            Random = random,
+            LogFileName = logFileName ?? RuntimeOptions.DefaultLogFileName,
         });
         Runtime.Screen.SetSize(screenWidth, screenHeight);
     }

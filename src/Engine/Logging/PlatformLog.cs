@@ -13,6 +13,11 @@ namespace Dohyo.Engine;
 /// prefixed with its level, and is flushed after every line so a crash loses nothing already logged.
 /// </para>
 /// <para>
+/// The file is kept under a size limit: when a line would take it past the limit, the file is renamed with
+/// <see cref="OldFileSuffix"/> (replacing the one renamed before) and a new file is started, so the log
+/// never holds more than twice the limit on disk.
+/// </para>
+/// <para>
 /// Writes may come from any thread; one lock keeps lines whole. <see cref="Written"/> is raised on the
 /// writing thread after the line is out, outside that lock.
 /// </para>
@@ -23,6 +28,12 @@ public sealed class PlatformLog : IDisposable
     private const string ErrorPrefix = "ERROR ";
     private const string ContinuationIndent = "      ";
 
+    /// <summary>The size a log file may grow to before it is set aside: 4 MiB.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
+
+    /// <summary>Added to the file's name when it is set aside for a new one.</summary>
+    public const string OldFileSuffix = ".1";
+
     private static readonly UTF8Encoding utf8WithoutMark = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly object sync = new();
@@ -31,7 +42,9 @@ public sealed class PlatformLog : IDisposable
     private readonly TextWriter? standardError;
     private readonly bool colourOutput;
     private readonly bool colourError;
+    private readonly long maxFileBytes;
     private StreamWriter? file;
+    private long fileBytes;
 
     /// <summary>Creates the log.</summary>
     /// <param name="logFilePath">
@@ -39,8 +52,11 @@ public sealed class PlatformLog : IDisposable
     /// cannot be opened the log says so on the console and goes on without it.
     /// </param>
     /// <param name="writeToConsole">Whether lines are also shown on standard output and standard error.</param>
-    public PlatformLog(string? logFilePath = null, bool writeToConsole = true)
+    /// <param name="maxFileBytes">The size at which the file is set aside and a new one started.</param>
+    public PlatformLog(string? logFilePath = null, bool writeToConsole = true, long maxFileBytes = DefaultMaxFileBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
+        this.maxFileBytes = maxFileBytes;
         this.writeToConsole = writeToConsole;
         var noColour = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("NO_COLOR"));
         colourOutput = writeToConsole && !noColour && !Console.IsOutputRedirected;
@@ -49,8 +65,10 @@ public sealed class PlatformLog : IDisposable
     }
 
     /// <summary>Creates a log that writes its console lines to the given writers instead of the process console.</summary>
-    internal PlatformLog(string? logFilePath, TextWriter? standardOutput, bool colourOutput, TextWriter? standardError, bool colourError)
+    internal PlatformLog(string? logFilePath, TextWriter? standardOutput, bool colourOutput, TextWriter? standardError, bool colourError, long maxFileBytes = DefaultMaxFileBytes)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxFileBytes, 1);
+        this.maxFileBytes = maxFileBytes;
         writeToConsole = standardOutput is not null || standardError is not null;
         this.standardOutput = standardOutput;
         this.standardError = standardError;
@@ -153,10 +171,22 @@ public sealed class PlatformLog : IDisposable
             line.Append(lines[index].TrimEnd('\r'));
         }
 
+        line.Append('\n');
         try
         {
-            file.Write(line.Append('\n'));
+            var bytes = utf8WithoutMark.GetByteCount(line.ToString());
+            if (fileBytes > 0 && fileBytes + bytes > maxFileBytes)
+            {
+                SetFileAside();
+                if (file is null)
+                {
+                    return;
+                }
+            }
+
+            file.Write(line);
             file.Flush();
+            fileBytes += bytes;
         }
         catch (IOException exception)
         {
@@ -186,12 +216,41 @@ public sealed class PlatformLog : IDisposable
             // Shared for reading so the file can be watched, or checked by a test, while the game runs.
             var stream = new FileStream(fullPath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             file = new StreamWriter(stream, utf8WithoutMark);
+            fileBytes = stream.Length;
             FilePath = fullPath;
         }
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             WriteConsole(PlatformLogLevel.Error, $"The log file '{fullPath}' could not be opened ({exception.Message}); logging to the console only.", string.Empty);
         }
+    }
+
+    // Called under the lock with the file open: the full file becomes the old one and a new one starts.
+    private void SetFileAside()
+    {
+        var path = FilePath!;
+        file!.Dispose();
+        file = null;
+        try
+        {
+            File.Move(path, path + OldFileSuffix, overwrite: true);
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            // The new file then starts by emptying the full one: losing old lines beats growing without end.
+            WriteConsole(PlatformLogLevel.Error, $"The log file '{path}' could not be set aside ({exception.Message}); starting it afresh.", string.Empty);
+            try
+            {
+                File.WriteAllBytes(path, Array.Empty<byte>());
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                WriteConsole(PlatformLogLevel.Error, $"The log file '{path}' could not be emptied ({again.Message}); logging to the console only.", string.Empty);
+                return;
+            }
+        }
+
+        OpenFile(path);
     }
 
     private static string DescribeContext(object context)

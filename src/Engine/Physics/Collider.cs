@@ -23,7 +23,7 @@ public abstract class Collider : Component
     internal PhysicsBody? home;
     internal ColliderShape? shape;
     internal bool shapeDirty = true;
-    internal int syncedStamp = -1;
+    internal long syncedStamp = -1;
     internal int knownLayer = -1;
     internal Vector3 placedScale;
     internal Vector3 placedCenter;

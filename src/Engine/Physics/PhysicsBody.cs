@@ -41,7 +41,7 @@ internal sealed class PhysicsBody
     public Vector3 CenterOfMass { get; set; }
 
     /// <summary>The owner's pose stamp when the body and transform last agreed.</summary>
-    public int SyncedStamp { get; set; } = -1;
+    public long SyncedStamp { get; set; } = -1;
 
     /// <summary>True when the colliders or their placement changed and the shapes must be laid out again.</summary>
     public bool ShapesDirty { get; set; } = true;

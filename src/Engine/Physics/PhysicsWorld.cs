@@ -37,8 +37,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     private bool dirty = true;
     private bool structureDirty = true;
     private bool syncing;
-    private int seenPoseClock = -1;
-    private int seenHierarchyClock = -1;
+    private long seenPoseClock = -1;
+    private long seenHierarchyClock = -1;
     private int nextColliderId;
 
     internal PhysicsWorld(Runtime runtime)

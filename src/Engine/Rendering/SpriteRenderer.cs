@@ -4,12 +4,18 @@ namespace Dohyo.Engine;
 
 /// <summary>A flat picture: a coloured shape or a texture on a quad, turned to the camera or lying in the object's XY plane.</summary>
 /// <remarks>
-/// Sprites are see-through and drawn after the solid meshes, farthest first, and are seen from both sides.
+/// Sprites are see-through and drawn after the solid meshes, farthest first (sprites at the same depth in the
+/// order they were made, the same every frame), and are seen from both sides.
 /// Without <see cref="billboard"/> the quad lies in the object's XY plane (a sprite rotated 90 degrees about X
 /// lies flat on the ground).
 /// </remarks>
 public sealed class SpriteRenderer : RenderComponent
 {
+    private static long made;
+
+    /// <summary>When the sprite was made, among all sprites: the tie-break of the drawing order.</summary>
+    internal readonly long madeOrder = Interlocked.Increment(ref made);
+
     /// <summary>The colour; it tints the texture.</summary>
     public Color color = Color.White;
 

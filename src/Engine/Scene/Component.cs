@@ -58,6 +58,9 @@ public abstract class Component
 
     internal bool FirstFrameQueued { get; set; }
 
+    /// <summary>True while the component waits in the end-of-frame destroy queue.</summary>
+    internal bool DestroyQueued { get; set; }
+
     internal bool IsFinishing { get; set; }
 
     internal void SetEnabledSilently(bool value) => enabled = value;

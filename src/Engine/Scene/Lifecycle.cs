@@ -19,8 +19,10 @@ internal sealed class Lifecycle
     private readonly Stack<List<SceneObject>> objectListPool = new();
     private readonly List<Component> firstFrameQueue = new();
     private readonly List<Component> firstFrameBatch = new();
-    private readonly List<SceneObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
+    // Queues, not lists: a frame that destroys thousands of objects (a level unloading its pool) must not
+    // pay for shifting the rest of the list or searching it on every request.
+    private readonly Queue<SceneObject> destroyQueue = new();
+    private readonly Queue<Component> componentDestroyQueue = new();
 
     public Lifecycle(Runtime runtime)
     {
@@ -135,17 +137,18 @@ internal sealed class Lifecycle
         }
 
         obj.IsDestroyRequested = true;
-        destroyQueue.Add(obj);
+        destroyQueue.Enqueue(obj);
     }
 
     public void RequestDestroy(Component component)
     {
-        if (component.IsDestroyed || componentDestroyQueue.Contains(component))
+        if (component.IsDestroyed || component.DestroyQueued)
         {
             return;
         }
 
-        componentDestroyQueue.Add(component);
+        component.DestroyQueued = true;
+        componentDestroyQueue.Enqueue(component);
     }
 
     /// <summary>Runs the destroys requested so far (the last step of a frame).</summary>
@@ -154,17 +157,14 @@ internal sealed class Lifecycle
         // Destroy calls may request more destroys; keep going until none are left.
         while (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0)
         {
-            if (componentDestroyQueue.Count > 0)
+            if (componentDestroyQueue.TryDequeue(out var component))
             {
-                var component = componentDestroyQueue[0];
-                componentDestroyQueue.RemoveAt(0);
+                component.DestroyQueued = false;
                 DestroyNow(component);
                 continue;
             }
 
-            var obj = destroyQueue[0];
-            destroyQueue.RemoveAt(0);
-            DestroyNow(obj);
+            DestroyNow(destroyQueue.Dequeue());
         }
     }
 

@@ -14,11 +14,13 @@ public sealed class Transform
 {
     // Stamps from one clock that ticks on every pose or parent change, so the physics world can tell which
     // transforms moved since it last looked without comparing poses. Only the main thread moves transforms.
-    private static int poseClock;
-    private static int hierarchyClock;
+    // The clocks are 64-bit because stamps are compared with >: a 32-bit clock wraps after about two
+    // billion pose writes (hours of play with a few ragdolls), and moved bodies would then stop following.
+    private static long poseClock;
+    private static long hierarchyClock;
 
     private readonly List<Transform> children = new();
-    private int poseStamp;
+    private long poseStamp;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -270,13 +272,20 @@ public sealed class Transform
     }
 
     /// <summary>The clock's reading now: every later pose change has a larger stamp.</summary>
-    internal static int PoseClock => poseClock;
+    internal static long PoseClock => poseClock;
+
+    /// <summary>Sets both clocks' readings, so tests can run a transform past a reading it would take hours to reach.</summary>
+    internal static void SetClocksForTests(long reading)
+    {
+        poseClock = reading;
+        hierarchyClock = reading;
+    }
 
     /// <summary>Ticks whenever a transform changes parent.</summary>
-    internal static int HierarchyClock => hierarchyClock;
+    internal static long HierarchyClock => hierarchyClock;
 
     /// <summary>The latest stamp of a change to this transform's world pose (its own or a parent's).</summary>
-    internal int WorldPoseStamp
+    internal long WorldPoseStamp
     {
         get
         {

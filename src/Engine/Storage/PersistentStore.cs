@@ -183,6 +183,22 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
+    /// <summary>The journal mode and the synchronous level (0 off, 1 normal, 2 full, 3 extra) of the store's own connection.</summary>
+    /// <remarks>What makes a returned write durable: tests pin it, so a change to either is a failing test, not a silent loss.</remarks>
+    internal (string JournalMode, int Synchronous) ReadDurability()
+    {
+        lock (sync)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode";
+            var journal = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+            command.CommandText = "PRAGMA synchronous";
+            var synchronous = Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return (journal, synchronous);
+        }
+    }
+
     /// <summary>Closes the store file. Every write is already on disk; this only releases the file.</summary>
     public void Dispose()
     {

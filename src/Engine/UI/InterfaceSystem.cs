@@ -28,6 +28,7 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
     private readonly List<Batch> batches = new();
     private readonly List<Batch> ordered = new();
     private readonly Stack<Batch> spareBatches = new();
+    private readonly Stack<List<Component>> spareHandlerLists = new();
     private readonly List<InterfaceDrawCommand> commands = new();
     private readonly List<InterfaceDrawCommand> commandPool = new();
     private readonly List<HitEntry> hits = new();
@@ -591,12 +592,31 @@ public sealed class InterfaceSystem : IRuntimeSystem, IPointerOverInterface
             return;
         }
 
-        foreach (var component in target.Components.ToArray())
+        // A copy of the object's components, since a handler may add or remove some; the copies are reused
+        // (one per depth, should a handler's call send another event) so a drag allocates nothing per event.
+        var snapshot = spareHandlerLists.Count > 0 ? spareHandlerLists.Pop() : new List<Component>();
+        try
         {
-            if (component is T handler && component.IsActiveAndEnabled)
+            snapshot.AddRange(target.Components);
+            foreach (var component in snapshot)
             {
-                runtime.Guard(() => call(handler, eventData), component);
+                if (component is T handler && component.IsActiveAndEnabled)
+                {
+                    try
+                    {
+                        call(handler, eventData);
+                    }
+                    catch (Exception e)
+                    {
+                        runtime.ReportException(e, component);
+                    }
+                }
             }
+        }
+        finally
+        {
+            snapshot.Clear();
+            spareHandlerLists.Push(snapshot);
         }
     }
 

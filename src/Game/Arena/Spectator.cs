@@ -93,5 +93,5 @@ public sealed class Spectator : Component
     }
 
     [StaticReset]
-    internal static void ResetStatics() => Source = Random.Shared;
+    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -58,5 +58,5 @@ public sealed class Vibrator : Component
     }
 
     [StaticReset]
-    internal static void ResetStatics() => Source = Random.Shared;
+    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -35,7 +35,7 @@ public class ZivuAnimatorBase : Component
     /// <summary>The fighter's animation controller.</summary>
     public Animator? animator;
 
-    /// <summary>Where the random picks come from; a test may put a seeded generator in its place.</summary>
+    /// <summary>Where the random picks come from: the run's random source from its start; a test may put another in its place.</summary>
     internal static Random Source { get; set; } = Random.Shared;
 
     /// <summary>The fighting stance taken when the boss fight begins.</summary>
@@ -110,5 +110,5 @@ public class ZivuAnimatorBase : Component
     }
 
     [StaticReset]
-    internal static void ResetStatics() => Source = Random.Shared;
+    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -4,7 +4,8 @@ using VeskoKit.SceneManagement;
 
 /// <summary>
 /// Puts a run into a moment worth looking at, for screenshots and manual checks: a chosen level, the replay
-/// hint up, the win screen after a completion, or a scene change frozen half way through its transition.
+/// hint up, the win screen after a completion, a scene change frozen half way through its transition, or
+/// the pause menu open over the level.
 /// </summary>
 public static class LevelStaging
 {
@@ -20,8 +21,11 @@ public static class LevelStaging
     /// <summary>The level completed, "next" pressed, and the win transition frozen half way.</summary>
     public const string WinTransition = "win-transition";
 
+    /// <summary>The pause menu open over the level.</summary>
+    public const string Pause = "pause";
+
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause };
 
     /// <summary>Makes the run start at a level: stores it as the current level before the run starts.</summary>
     public static void StartAtLevel(Runtime runtime, int levelNumber)
@@ -55,7 +59,11 @@ public static class LevelStaging
         private int step;
         private float waited;
         private ShowHideComponent? watched;
+        private GameplayUIManager? settled;
         private float? showingSince;
+
+        /// <summary>True between the frame that found the level settled and the frame that begins the stage.</summary>
+        internal bool AboutToBegin => step == 1;
 
         protected override void OnEveryFrame()
         {
@@ -65,7 +73,9 @@ public static class LevelStaging
             {
                 case 0:
                     // Let the level settle in: its HUD has shown, and its opening transition is over.
-                    waited = hud == null ? 0f : waited + Runtime.Time.DeltaTime;
+                    // A HUD other than last frame's is a new level: its time starts over.
+                    waited = hud == null ? 0f : (hud == settled ? waited : 0f) + Runtime.Time.DeltaTime;
+                    settled = hud;
                     if (waited >= 1f)
                     {
                         step = 1;
@@ -73,7 +83,15 @@ public static class LevelStaging
 
                     break;
                 case 1:
-                    Begin(hud!);
+                    // A scene load may have come since the level was found settled: wait for the new one to settle.
+                    if (hud == null || hud != settled)
+                    {
+                        step = 0;
+                        waited = 0f;
+                        break;
+                    }
+
+                    Begin(hud);
                     step = 2;
                     break;
                 case 2:
@@ -110,6 +128,9 @@ public static class LevelStaging
                 case Win:
                 case WinTransition:
                     ProgressManager.CompleteCurrentLevel();
+                    break;
+                case Pause:
+                    PauseMenu.Instance?.Open();
                     break;
                 default:
                     hud.ReplayLevel();

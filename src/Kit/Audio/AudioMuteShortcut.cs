@@ -12,22 +12,27 @@ public class AudioMuteShortcut : Component
     /// <summary>The key that switches the sound.</summary>
     public Key key = Key.M;
 
-    /// <summary>Mutes both players while either is audible, otherwise unmutes both.</summary>
-    public void Toggle()
+    /// <summary>True while the music or the sound effects can be heard: an enabled player that is not muted.</summary>
+    public static bool IsSoundOn =>
+        (MusicPlayer.IsEnabled && !MusicPlayer.IsMuted) || (SFXPlayer.IsEnabled && !SFXPlayer.IsMuted);
+
+    /// <summary>Mutes both players while either is audible, otherwise unmutes both (what the key does, for menus).</summary>
+    public static void SwitchSound()
     {
-        var music = MusicPlayer.IsEnabled;
-        var effects = SFXPlayer.IsEnabled;
-        var audible = (music && !MusicPlayer.IsMuted) || (effects && !SFXPlayer.IsMuted);
-        if (music)
+        var audible = IsSoundOn;
+        if (MusicPlayer.IsEnabled)
         {
             MusicPlayer.IsMuted = audible;
         }
 
-        if (effects)
+        if (SFXPlayer.IsEnabled)
         {
             SFXPlayer.IsMuted = audible;
         }
     }
+
+    /// <summary>Mutes both players while either is audible, otherwise unmutes both.</summary>
+    public void Toggle() => SwitchSound();
 
     protected override void OnEveryFrame()
     {

@@ -3,7 +3,7 @@ using Dohyo.Engine;
 namespace VeskoKit;
 
 /// <summary>The random generator the kit's helpers draw from.</summary>
-/// <remarks>The process's shared generator unless a test puts a seeded one in its place; every run starts with the shared one again.</remarks>
+/// <remarks>Every run starts with its own random source (seeded when the run was given a seeded one); a test may put another in its place.</remarks>
 internal static class KitRandom
 {
     internal static Random Source { get; set; } = Random.Shared;
@@ -18,5 +18,5 @@ internal static class KitRandom
     public static float Value() => (float)(Source.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));
 
     [StaticReset]
-    internal static void ResetStatics() => Source = Random.Shared;
+    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -38,6 +38,12 @@ public sealed class ContentErrorTests : IDisposable
         { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"StaticThing\" } ] } } ] }", "onPoke[0]", "no public method 'StaticThing'" },
         { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"ToString\" } ] } } ] }", "onPoke[0]", "no public method 'ToString'" },
         { """{ "name": "P", "components": [ { "type": "Everything", "fields": { "onPoke": [""" + "\n\n{ \"target\": \"P\", \"component\": \"Everything\", \"method\": \"Take\", \"argument\": \"x\" } ] } } ] }", "argument", "expected a whole number" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"speed\": 1e39 } } ] }", "speed", "1e39 is too large for a float" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"speed\": -1e400 } } ] }", "speed", "-1e400 is too large for a float" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"weights\": [1, 1e39] } } ] }", "weights[1]", "1e39 is too large for a float" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"offset\": [0, 1e39, 0] } } ] }", "offset[1]", "1e39 is too large for a float" },
+        { """{ "name": "P",""" + "\n\n\"rotation\": [0, 0, 0, 0] }", "\"P\" / rotation", "has no length" },
+        { """{ "name": "P", "components": [ { "type": "Everything", "fields": {""" + "\n\n\"turn\": [0, 0, 1e-30, 0] } } ] }", "turn", "has no length" },
         { """{ "name": "P",""" + "\n\n\"layer\": 40 }", "layer", "from 0 to 31" },
         { """{ "name": "P",""" + "\n\n\"actve\": false }", "\"P\"", "unknown key \"actve\" (did you mean \"active\"?)" },
         { """{ "template": "Enemy", "overrides": [""" + "\n\n{ \"path\": \"Pelvs\", \"component\": \"Everything\" } ] }", "overrides[0]", "the template has no object at \"Pelvs\"" },
@@ -73,14 +79,70 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Equal(3, errors.Count);
     }
 
+    // Each case: files that break a run started in "Good" only when the whole build is checked.
+    public static TheoryData<string, string[]> LateFaults => new()
+    {
+        { "a later scene", new[] { "Late.json" } },
+        { "a template only a later scene uses", new[] { "Guard.json" } },
+        { "a settings asset only a later scene uses", new[] { "Rules.json" } },
+        { "two later files", new[] { "Late.json", "Guard.json" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateFaults))]
+    public void ABrokenFileReachedOnlyByALaterSceneRefusesTheStartWithEveryErrorBeforeAnyComponentRuns(string what, string[] broken)
+    {
+        content.Scene("Good", """[ { "name": "G", "components": [ { "type": "Recorder" } ] } ]""");
+        content.Template("Guard", broken.Contains("Guard.json")
+            ? """{ "name": "Guard", "components": [ { "type": "Everything", "fields": { "speed": "fast" } } ] }"""
+            : """{ "name": "Guard", "components": [ { "type": "Everything" } ] }""");
+        content.Settings("Rules", "Tuning", broken.Contains("Rules.json") ? """{ "Lives": 1e39 }""" : """{ "Lives": 2 }""");
+        content.Scene("Late", broken.Contains("Late.json")
+            ? """[ { "template": "Guard" }, { "name": "L", "components": [ { "type": "Everything", "fields": { "tuning": "Rules", "count": "many" } } ] } ]"""
+            : """[ { "template": "Guard" }, { "name": "L", "components": [ { "type": "Everything", "fields": { "tuning": "Rules" } } ] } ]""");
+        using var host = content.Create("Good");
+
+        var errors = Assert.Throws<ContentException>(() => host.Start()).Errors;
+
+        Assert.True(broken.All(file => errors.Any(e => e.File == file && e.Line > 0)), $"{what}: {string.Join("; ", errors)}");
+        Assert.Equal(errors.Count, errors.Distinct().Count());
+        Assert.Empty(Recorder.Journal);
+    }
+
+    [Fact]
+    public void ABrokenSettingsAssetLoadedAtStartRefusesTheStartWithItsFileAndPlace()
+    {
+        content.Settings("Packs/Rules", "Tuning", """{ "Gravity": 9.8, "Lives": "three" }""");
+        content.Scene("Good", """[ { "name": "G", "components": [ { "type": "Recorder" } ] } ]""");
+        using var host = content.Create("Good");
+        StartupLoads.Folder = "Packs";
+        try
+        {
+            var error = Assert.Single(Assert.Throws<ContentException>(() => host.Start()).Errors);
+
+            Assert.Equal("Packs/Rules.json", error.File);
+            Assert.Equal(1, error.Line);
+            Assert.Contains("Tuning / Lives", error.Place, StringComparison.Ordinal);
+            Assert.Contains("expected a whole number", error.Reason, StringComparison.Ordinal);
+            Assert.Empty(Recorder.Journal);
+        }
+        finally
+        {
+            StartupLoads.Folder = null;
+        }
+    }
+
     [Fact]
     public void ABrokenSceneLoadedLaterNeverHalfRunsAndTheCurrentSceneStays()
     {
         content.Scene("Good", """[ { "name": "G", "components": [ { "type": "Recorder" } ] } ]""");
-        content.Scene("Broken", """[ { "name": "B", "components": [ { "type": "Recorder" } ] }, { "name": "X", "components": [ { "type": "Everything", "fields": { "count": "many" } } ] } ]""");
+        content.Scene("Broken", """[ { "name": "B", "components": [ { "type": "Recorder" } ] } ]""");
         using var host = content.Start("Good");
         using var capture = host.Runtime.Log.BeginCapture();
         Recorder.Journal.Clear();
+
+        // Checked sound at the start, the file is broken while the game runs.
+        content.File("Broken", """{ "kind": "scene", "objects": [ { "name": "B", "components": [ { "type": "Recorder" } ] }, { "name": "X", "components": [ { "type": "Everything", "fields": { "count": "many" } } ] } ] }""");
 
         host.Runtime.Scenes.LoadScene("Broken");
         host.Step();

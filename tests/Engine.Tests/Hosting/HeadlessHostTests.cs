@@ -113,7 +113,30 @@ public sealed class HeadlessHostTests : IDisposable
 
         using var second = content.Start(dataDirectory: data);
         Assert.Equal(7, second.Runtime.Store.GetInt("level"));
-        Assert.True(File.Exists(Path.Combine(data, "dohyo-dash.log")));
+        Assert.True(File.Exists(Path.Combine(data, RuntimeOptions.DefaultLogFileName)));
+    }
+
+    [Fact]
+    public void TheLogFileTakesTheNameTheProgramGives()
+    {
+        var data = Path.Combine(content.Root, "named");
+        using (var host = new HeadlessHost(content.Root, dataDirectory: data, logFileName: "sumo.log"))
+        {
+            host.Runtime.Log.Info("hello");
+        }
+
+        Assert.Equal(["sumo.log"], Directory.GetFiles(data, "*.log").Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    [InlineData("logs/game.log")]
+    [InlineData("../game.log")]
+    [InlineData("/tmp/game.log")]
+    public void ALogFileNameThatIsNotABareNameIsRefused(string name)
+    {
+        Assert.Throws<ArgumentException>(() => new HeadlessHost(content.Root, logFileName: name));
     }
 
     private string RunScript()

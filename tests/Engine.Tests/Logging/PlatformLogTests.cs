@@ -112,6 +112,56 @@ public sealed class PlatformLogTests : IDisposable
     }
 
     [Fact]
+    public void AFullFileIsSetAsideAndOnlyTheLastOldOneIsKept()
+    {
+        // Each line is "INFO  line NN\n", 14 bytes: four fit under the limit of 60.
+        var path = folder.File("platform.log");
+        using (var log = new PlatformLog(path, writeToConsole: false, maxFileBytes: 60))
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                log.Info($"line {i:00}");
+            }
+
+            Assert.Equal("INFO  line 08\nINFO  line 09\n", ReadShared(path));
+        }
+
+        Assert.Equal("INFO  line 04\nINFO  line 05\nINFO  line 06\nINFO  line 07\n", File.ReadAllText(path + PlatformLog.OldFileSuffix));
+        Assert.Equal(["platform.log", "platform.log" + PlatformLog.OldFileSuffix], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void AFileAlreadyOverTheLimitIsSetAsideBeforeTheFirstNewLine()
+    {
+        var path = folder.File("platform.log");
+        File.WriteAllText(path, new string('x', 100) + "\n");
+
+        using (var log = new PlatformLog(path, writeToConsole: false, maxFileBytes: 60))
+        {
+            log.Info("fresh");
+        }
+
+        Assert.Equal("INFO  fresh\n", File.ReadAllText(path));
+        Assert.StartsWith("xxx", File.ReadAllText(path + PlatformLog.OldFileSuffix), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ALineLongerThanTheLimitStillGoesInAFileOfItsOwn()
+    {
+        var path = folder.File("platform.log");
+        var huge = new string('y', 200);
+        using (var log = new PlatformLog(path, writeToConsole: false, maxFileBytes: 60))
+        {
+            log.Info("short");
+            log.Info(huge);
+            log.Info("after");
+        }
+
+        Assert.Equal($"INFO  {huge}\n", File.ReadAllText(path + PlatformLog.OldFileSuffix));
+        Assert.Equal("INFO  after\n", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void AfterDisposeLinesStillReachListenersButNotTheFile()
     {
         var path = folder.File("platform.log");

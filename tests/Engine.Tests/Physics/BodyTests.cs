@@ -115,6 +115,33 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void BodiesStillFollowTheirTransformsAfterThePoseClockPassesTwoBillionWrites()
+    {
+        content.Scene("Main", $$"""
+        [ {{Floor}}, { "name": "Box", "position": [0, 0.5, 0], "components": [ { "type": "BoxCollider" }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        var box = host.Runtime.FindObject("Box")!;
+        host.StepSeconds(0.5f);
+
+        // A long session reaches this reading; a 32-bit clock wrapped here and every later stamp looked old.
+        Transform.SetClocksForTests(int.MaxValue - 2L);
+        for (var i = 0; i < 5; i++)
+        {
+            box.Transform.Position = new Vector3(i, 3, 0);
+            host.Step();
+        }
+
+        box.Transform.Position = new Vector3(6, 3, 0);
+        Assert.True(Transform.PoseClock > int.MaxValue);
+        Assert.True(host.Runtime.Physics.Raycast(new Vector3(6, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("Box", hit.SceneObject.Name);
+
+        host.StepSeconds(2f);
+        AssertNear(new Vector3(6, 0.5f, 0), box.Transform.Position, 0.02f);
+    }
+
+    [Fact]
     public void AKinematicPlatformCarriesABoxRestingOnItInsteadOfFlingingIt()
     {
         content.Scene("Main", $$"""

@@ -221,6 +221,7 @@ public sealed class LifecycleOrderTests : IDisposable
         Recorder.Journal.Clear();
 
         runtime.Destroy(recorder);
+        runtime.Destroy(recorder);
         Assert.False(recorder.IsDestroyed);
         host.Step();
 

@@ -6,8 +6,13 @@ namespace Dohyo.Engine.Tests.Storage;
 
 /// <summary>
 /// Runs the store probe in its own process, kills it while it writes, and checks that every write it
-/// reported as done is in the file.
+/// reported as done is in the file, whole: writes are atomic across a kill.
 /// </summary>
+/// <remarks>
+/// A killed process leaves its writes in the system's page cache, so this cannot tell a write synced to the
+/// disk from one that would be lost with the power; <see cref="PersistentStoreTests"/> pins the settings that
+/// make a returned write durable.
+/// </remarks>
 public sealed class PersistentStoreKillTests : IDisposable
 {
     // Generous guards against a hung probe; the test never measures speed.

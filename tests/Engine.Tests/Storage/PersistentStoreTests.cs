@@ -91,6 +91,34 @@ public sealed class PersistentStoreTests : IDisposable
         folder.Dispose();
     }
 
+    /// <summary>
+    /// Write-ahead logging with every commit synced before it returns: what makes a returned write survive a
+    /// power cut, which a kill test cannot see (the page cache outlives a killed process). Pinned on a new
+    /// store, on a reopened one, and on the fresh store started after a damaged file was moved aside.
+    /// </summary>
+    [Theory]
+    [InlineData("new")]
+    [InlineData("reopened")]
+    [InlineData("after damage")]
+    public void EveryStoreFileIsOpenedWithWriteAheadLoggingAndFullSync(string how)
+    {
+        var path = folder.File("store.db");
+        if (how == "reopened")
+        {
+            using var first = PersistentStore.Open(path, log);
+            first.SetInt("k", 1);
+        }
+        else if (how == "after damage")
+        {
+            File.WriteAllText(path, "not a database at all, but long enough to be read as one's header");
+        }
+
+        using var store = PersistentStore.Open(path, log);
+
+        Assert.Equal(path, store.FilePath);
+        Assert.Equal(("wal", 2), store.ReadDurability());
+    }
+
     [Theory]
     [MemberData(nameof(Values))]
     public void ValueReadsBackAsWrittenBeforeAndAfterReopen(object value)

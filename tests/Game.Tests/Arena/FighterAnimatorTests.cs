@@ -10,10 +10,10 @@ public sealed class FighterAnimatorTests : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "dohyo-fighter-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost host;
+    private readonly Random seeded = new(1234);
 
     public FighterAnimatorTests()
     {
-        ZivuAnimatorBase.Source = new Random(1234);
         var parameters = string.Join(", ", Triggers.Select(n => $$"""{ "name": "{{n}}", "kind": "Trigger" }""")
             .Concat(Bools.Select(n => $$"""{ "name": "{{n}}", "kind": "Bool" }"""))
             .Concat(Floats.Select(n => $$"""{ "name": "{{n}}", "kind": "Float", "defaultFloat": -5 }""")));
@@ -30,7 +30,8 @@ public sealed class FighterAnimatorTests : IDisposable
           { "name": "Bare", "components": [ { "type": "ZivuAnimatorBase" } ] } ] }
         """);
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ "Main" ] }""");
-        host = new HeadlessHost(root, new[] { typeof(ZivuAnimatorBase).Assembly });
+        // Given to the run, the seeded source survives the start's reset of the statics: the picks below repeat.
+        host = new HeadlessHost(root, new[] { typeof(ZivuAnimatorBase).Assembly }, random: seeded);
         host.Start();
     }
 
@@ -81,6 +82,12 @@ public sealed class FighterAnimatorTests : IDisposable
         var changed = after.Where(p => before[p.Key] != p.Value).Select(p => p.Value).Order().ToArray();
         var expected = changes.Split(' ').Order().ToArray();
         Assert.Equal(expected, changed);
+    }
+
+    [Fact]
+    public void TheRunsSeededSourceIsTheOneThePicksDrawFrom()
+    {
+        Assert.Same(seeded, ZivuAnimatorBase.Source);
     }
 
     [Fact]

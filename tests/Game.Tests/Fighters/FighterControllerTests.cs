@@ -8,8 +8,6 @@ public sealed class FighterControllerTests : IDisposable
 {
     private const string Counter = """{ "type": "AttackCounter" }""";
 
-    public FighterControllerTests() => ZivuAnimatorBase.Source = new FixedPick(0);
-
     public void Dispose() => ZivuAnimatorBase.Source = Random.Shared;
 
     /// <summary>Each row: the fighter, the moments in order ("wait" lets half a second pass; "Right" or "Left" picks the hand of the next punch), the state one frame after the last, and two seconds later.</summary>

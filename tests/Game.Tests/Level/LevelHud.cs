@@ -28,7 +28,8 @@ public sealed class LevelHud : IDisposable
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "dohyo-hud-" + Guid.NewGuid().ToString("N"));
 
-    public LevelHud(int startLevel = 1, string? extraComponentsOnHud = null)
+    /// <param name="pauseMenu">Also ship the game's own pause menu template (cloned at start-up) and an enabled sound-effect player.</param>
+    public LevelHud(int startLevel = 1, string? extraComponentsOnHud = null, bool pauseMenu = false)
     {
         Directory.CreateDirectory(Path.Combine(root, "Scenes"));
         Directory.CreateDirectory(Path.Combine(root, "Vesko Settings"));
@@ -46,6 +47,17 @@ public sealed class LevelHud : IDisposable
         Write("Vesko Settings/SceneManagerSettings", """
             { "kind": "settings", "type": "SceneManagerSettings", "fields": { "DefaultTransition": { "asset": "Fade" } } }
             """);
+        if (pauseMenu)
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Templates", "UI"));
+            File.Copy(
+                Path.Combine(Fighters.FighterStage.ShippedContent, PauseMenu.TemplateName + ".json"),
+                Path.Combine(root, PauseMenu.TemplateName + ".json"));
+            Write("Vesko Settings/SFXPlayerSettings", """
+                { "kind": "settings", "type": "SFXPlayerSettings", "fields": { "Enabled": true } }
+                """);
+        }
+
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Scenes/Splash", "Scenes/Level1", "Scenes/Level2", "Scenes/Level3"] }""");
 
         Host = new HeadlessHost(root, new[] { typeof(GameplayUIManager).Assembly, typeof(ProgressManager).Assembly, typeof(LevelHud).Assembly });

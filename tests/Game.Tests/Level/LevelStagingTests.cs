@@ -48,6 +48,26 @@ public sealed class LevelStagingTests : IDisposable
         Assert.InRange(cover.VisualAlpha, 0.45f, 0.65f);
     }
 
+    // Each case: the scene loaded between the frame that finds the level settled and the one that begins, and
+    // the level the stage then plays in (the splash has no HUD; the progression takes the run from it back to level 3).
+    [Theory]
+    [InlineData("Splash", "Level3")]
+    [InlineData("Level1", "Level1")]
+    public void ASceneLoadBetweenFindingTheLevelSettledAndBeginningWaitsForTheNextLevelToSettle(string loaded, string playedIn)
+    {
+        LevelStaging.Stage(hud.Runtime, LevelStaging.Win);
+        hud.Host.RunUntil(() => hud.Runtime.FindFirst<LevelStaging.StageDirector>()!.AboutToBegin, 300, "the director to find the level settled");
+
+        hud.Runtime.Scenes.LoadScene(loaded);
+        hud.Host.Step();
+        Assert.Equal(loaded, hud.Runtime.Scenes.ActiveSceneName);
+        var loadedAt = hud.Runtime.Time.Time;
+        hud.Host.RunUntil(() => hud.WinScreen?.myUIEG?.State is ShowHideState.Showing or ShowHideState.Shown, 600, "the win screen of the next level");
+
+        Assert.Equal(playedIn, hud.Runtime.Scenes.ActiveSceneName);
+        Assert.True(hud.Runtime.Time.Time - loadedAt >= 1f, $"the stage began {hud.Runtime.Time.Time - loadedAt} s after the load, before the level settled");
+    }
+
     [Fact]
     public void StartingAtALevelStoresItBeforeTheRun()
     {

@@ -60,8 +60,8 @@ public sealed class KitContent : IDisposable
     }
 
     /// <summary>Creates a run over this content; <see cref="KitRun.Start"/> runs the start-up.</summary>
-    public KitRun Create(string? firstScene = null, string? dataDirectory = null) =>
-        new(new HeadlessHost(Root, new[] { typeof(VeskoSettings).Assembly, typeof(KitContent).Assembly }, dataDirectory, firstScene));
+    public KitRun Create(string? firstScene = null, string? dataDirectory = null, Random? random = null) =>
+        new(new HeadlessHost(Root, new[] { typeof(VeskoSettings).Assembly, typeof(KitContent).Assembly }, dataDirectory, firstScene, random: random));
 
     /// <summary>Creates and starts a run, capturing the log from before the start-up.</summary>
     public KitRun Start(string? firstScene = null, string? dataDirectory = null, Action<Runtime>? beforeStart = null)

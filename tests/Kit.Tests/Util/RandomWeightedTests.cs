@@ -17,6 +17,23 @@ public sealed class RandomWeightedTests : IDisposable
         tasks.Dispose();
     }
 
+    [Fact]
+    public void ARunGivenASeededSourceDrawsTheSameNumbersFromItsStartOn()
+    {
+        static int[] Draw()
+        {
+            using var content = new KitContent();
+            content.Scene("Main");
+            using var run = content.Create(random: new Random(99)).Start();
+            return Enumerable.Range(0, 20).Select(_ => KitRandom.Range(0, 1000)).ToArray();
+        }
+
+        var first = Draw();
+
+        Assert.Equal(first, Draw());
+        Assert.Equal(new Random(99).Next(0, 1000), first[0]);
+    }
+
     // The range, the table, and the share of each number of the range in many draws.
     [Theory]
     [InlineData(1, 3, new[] { 2 }, new[] { 0.5f }, new[] { 0.25f, 0.5f, 0.25f })]

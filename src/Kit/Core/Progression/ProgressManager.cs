@@ -122,11 +122,7 @@ public static class ProgressManager
             curLevelNumber = startIndex - first + 1;
         }
 
-        if (subscribedTo != null)
-        {
-            subscribedTo.SceneLoaded -= OnSceneLoaded;
-        }
-
+        Unsubscribe();
         subscribedTo = scenes;
         scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -292,6 +288,16 @@ public static class ProgressManager
         curLevelNumber = 1;
         loopStartLevel = 1;
         active = false;
-        subscribedTo = null;
+        Unsubscribe();
+    }
+
+    // A subscription left behind would hear every later load a second time once the progression listens again.
+    private static void Unsubscribe()
+    {
+        if (subscribedTo != null)
+        {
+            subscribedTo.SceneLoaded -= OnSceneLoaded;
+            subscribedTo = null;
+        }
     }
 }

@@ -36,31 +36,18 @@ public static class VeskoSceneManager
     }
 
     /// <summary>Switches to the scene at a build index, through the top transition when there is one.</summary>
-    public static void LoadScene(int sceneBuildIndex)
-    {
-        var scenes = Runtime.Current.Scenes;
-        if (sceneBuildIndex < 0 || sceneBuildIndex >= scenes.SceneCount)
-        {
-            // The engine reports the bad index; covering the screen for a load that cannot happen would only flicker.
-            scenes.LoadScene(sceneBuildIndex);
-            return;
-        }
-
+    /// <remarks>
+    /// Every request plays the transition around it, one the engine refuses too (an index outside the build):
+    /// the screen covers, the refused load reports its error, and the screen uncovers over the same scene.
+    /// Whoever listens to the transition's events hears the same sequence whatever the request.
+    /// </remarks>
+    public static void LoadScene(int sceneBuildIndex) =>
         PlayAround(() => Runtime.Current.Scenes.LoadScene(sceneBuildIndex));
-    }
 
     /// <summary>Switches to the scene with this name, through the top transition when there is one.</summary>
-    public static void LoadScene(string sceneName)
-    {
-        var scenes = Runtime.Current.Scenes;
-        if (scenes.GetBuildIndex(sceneName) < 0)
-        {
-            scenes.LoadScene(sceneName);
-            return;
-        }
-
+    /// <remarks>A name that is not in the build plays the transition around its refused load, as for an index.</remarks>
+    public static void LoadScene(string sceneName) =>
         PlayAround(() => Runtime.Current.Scenes.LoadScene(sceneName));
-    }
 
     /// <summary>Clones a transition template, keeps the clone across loads and puts its transition on top of the stack.</summary>
     /// <returns>The clone's transition component, or null (with an error) when the template is null or carries none.</returns>

@@ -78,6 +78,23 @@ public sealed class ProgressManagerTests : IDisposable
     }
 
     [Fact]
+    public void AfterAResetAndANewStartEachSceneLoadIsHeardOnce()
+    {
+        content.SplashAndLevels(3).Progression();
+        using var run = content.Start("Level1");
+        run.Step();
+
+        ProgressManager.ResetStatics();
+        ProgressManager.Initialize();
+        var started = 0;
+        ProgressManager.OnLevelStarted.AddListener(() => started++);
+        run.Runtime.Scenes.LoadScene("Level2");
+        run.RunUntilScene("Level2");
+
+        Assert.Equal(1, started);
+    }
+
+    [Fact]
     public void StartedDirectlyInALevelItPlaysThatLevelAndLeavesTheStoreAlone()
     {
         content.SplashAndLevels(4).Progression();

@@ -207,17 +207,48 @@ public sealed class VeskoSceneManagerTests : IDisposable
     }
 
     [Fact]
-    public void ASceneMissingFromTheBuildIsReportedWithoutPlayingTheTransition()
+    public void ASceneMissingFromTheBuildIsRefusedBetweenTheTransitionsInAndOut()
     {
         using var run = content.Start();
         Listen(VeskoSceneManager.RegisterSceneTransition(Template(run, "A"))!, "A");
+        run.Runtime.Log.Written += entry =>
+        {
+            if (entry.Level == PlatformLogLevel.Error)
+            {
+                heard.Add("error: " + entry.Message);
+            }
+        };
 
         VeskoSceneManager.LoadScene("Nowhere");
         VeskoSceneManager.LoadScene(7);
+        run.Step();
 
-        Assert.Empty(heard);
+        Assert.Equal(
+            new[]
+            {
+                "A in started", "A in finished", "error: Scene \"Nowhere\" cannot be loaded: it is not in the build's scene list.", "A out started", "A out finished",
+                "A in started", "A in finished", "error: Scene 7 cannot be loaded: the build has 2 scene(s).", "A out started", "A out finished",
+            },
+            heard);
         Assert.False(run.Runtime.Scenes.IsLoadPending);
-        Assert.Equal(2, run.Log.Count(e => e.Level == PlatformLogLevel.Error));
+        Assert.Equal("First", run.SceneName);
+    }
+
+    [Fact]
+    public void AGroupTransitionCoversAndUncoversAroundARefusedLoad()
+    {
+        content.Module("SceneManagerSettings", "SceneManagerSettings", """{ "DefaultTransition": { "asset": "Transitions/Fade" } }""");
+        using var run = content.Start();
+        run.Host.FrameTime = 0.1f;
+        Listen(VeskoSceneManager.ActiveTransitions[0], "fade", timed: true);
+        run.Runtime.Log.Written += entry => heard.Add($"{entry.Level}@{run.Runtime.Time.Time.ToString("0.0", CultureInfo.InvariantCulture)}");
+        run.Step(2);
+
+        VeskoSceneManager.LoadScene("Nowhere");
+        run.Host.RunUntil(() => heard.Contains("fade out finished@0.9"), 20, "the end of the transition");
+
+        Assert.Equal(new[] { "fade in started@0.2", "Error@0.6", "fade out started@0.6", "fade in finished@0.6", "fade out finished@0.9" }, heard);
+        Assert.Equal("First", run.SceneName);
     }
 
     private static SceneObject Template(KitRun run, string name) =>

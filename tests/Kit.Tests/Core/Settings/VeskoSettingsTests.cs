@@ -85,6 +85,24 @@ public sealed class VeskoSettingsTests : IDisposable
             run.KitLines);
     }
 
+    [Theory]
+    [InlineData("\"Level1IndexInBuild\": \"one\"", "Level1IndexInBuild", "expected a whole number")]
+    [InlineData("\"LoopLevels\": 1", "LoopLevels", "expected true or false")]
+    [InlineData("\"LoopStartLevel\": 99999999999", "LoopStartLevel", "out of the range of int")]
+    public void AModuleWithOneBadFieldRefusesTheStartWithTheFileAndPlaceInsteadOfGoingMissing(string field, string place, string reason)
+    {
+        content.Progression("{\n  \"Enabled\": true,\n  " + field + "\n}");
+        using var run = content.Create();
+
+        var error = Assert.Single(Assert.Throws<Dohyo.Engine.Content.ContentException>(() => run.Start()).Errors);
+
+        Assert.Equal(VeskoSettings.SettingsFolder + "/ProgressManagerSettings.json", error.File);
+        Assert.Equal(3, error.Line);
+        Assert.Equal("ProgressManagerSettings / " + place, error.Place);
+        Assert.Contains(reason, error.Reason, StringComparison.Ordinal);
+        Assert.DoesNotContain(run.KitLines, line => line.Contains("Couldn't find", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void WithoutTheFolderTheRegistryIsEmptyAndLoadingItLogsNothing()
     {

@@ -1,0 +1,46 @@
+using System.Reflection;
+using Dohyo.Engine;
+using Dohyo.Engine.Desktop;
+using VeskoKit;
+
+namespace DohyoDash.Tests;
+
+/// <summary>
+/// Each layer's compiled code reaches the outside libraries only where it owns them: raylib from the
+/// desktop layer, SQLite and the physics library from the engine. The build refuses a stray use; this
+/// catches a fence taken down together with such a use.
+/// </summary>
+public sealed class LayerFenceTests
+{
+    private const string Raylib = "Raylib-cs";
+    private const string Sqlite = "Microsoft.Data.Sqlite";
+    private const string Physics = "Jitter2";
+
+    public static TheoryData<string, string[]> Layers => new()
+    {
+        { typeof(Runtime).Assembly.GetName().Name!, new[] { Raylib } },
+        { typeof(DesktopHost).Assembly.GetName().Name!, new[] { Sqlite, Physics } },
+        { typeof(GlobalManagers).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
+        { typeof(GameInfo).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
+        { typeof(GameLauncher).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layers))]
+    public void ALayerReferencesNoLibraryItDoesNotOwn(string layer, string[] forbidden)
+    {
+        var references = Assembly.Load(layer).GetReferencedAssemblies().Select(name => name.Name).ToList();
+
+        Assert.Empty(forbidden.Intersect(references));
+    }
+
+    [Theory]
+    [InlineData("Dohyo.Engine", Sqlite)]
+    [InlineData("Dohyo.Engine", Physics)]
+    [InlineData("Dohyo.Engine.Desktop", Raylib)]
+    public void TheOwnersReferenceTheirLibraries(string layer, string library)
+    {
+        // Without this the test above would pass for names that never match.
+        Assert.Contains(library, Assembly.Load(layer).GetReferencedAssemblies().Select(name => name.Name));
+    }
+}

@@ -14,7 +14,7 @@ namespace DohyoDash.Game.Bench;
 public static class Program
 {
     private const int Level = 3;
-    private const string Moves = "DUR";
+    private const string Moves = "UDL";
     private const float FrameTime = 1f / 60f;
 
     // Times the frames only: loading the content and the scenes is not the level's simulation.

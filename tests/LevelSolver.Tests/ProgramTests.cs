@@ -37,9 +37,9 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(1, code);
         var lines = output.Split('\n');
-        Assert.Matches(@"^level\s+size\s+enemies\s+hazards\s+par\s+states\s+ms\s+solution$", lines[0]);
-        Assert.Matches(@"^Level1\s+1x3\s+1\s+0\s+1\s+\d+\s+[\d.]+\s+F$", lines[2]);
-        Assert.Matches(@"^Level2\s+3x3\s+1\s+0\s+UNSOLVABLE\s+\d+\s+[\d.]+\s+-$", lines[3]);
+        Assert.Matches(@"^level\s+size\s+enemies\s+hazards\s+par\s+states\s+dead ends\s+ms\s+solution$", lines[0]);
+        Assert.Matches(@"^Level1\s+1x3\s+1\s+0\s+1\s+\d+\s+0%\s+[\d.]+\s+F$", lines[2]);
+        Assert.Matches(@"^Level2\s+3x3\s+1\s+0\s+UNSOLVABLE\s+\d+\s+-\s+[\d.]+\s+-$", lines[3]);
         Assert.Contains("1 of 2 levels cannot be won: Level2", output, StringComparison.Ordinal);
         Assert.Contains("[2/2] Level2: searching", error, StringComparison.Ordinal);
     }

@@ -42,4 +42,16 @@ public sealed class ShippedLevelsTests
             Assert.True(par[boss] > par[boss - 5], $"Boss Level{boss + 1} is no harder than Level{boss - 4} ({profile})");
         }
     }
+
+    [Fact]
+    public void NoShippedLevelIsMostlyDeadEnds()
+    {
+        var forbidding = Results.Value
+            .Select(r => (r.Level.Name, Share: Exploration.Of(r.Level).DeadEndShare))
+            .Where(r => r.Share > 0.5)
+            .Select(r => $"{r.Name} ({r.Share:P0})")
+            .ToList();
+
+        Assert.True(forbidding.Count == 0, "Most states of these levels can no longer be won: " + string.Join(", ", forbidding));
+    }
 }

@@ -139,3 +139,25 @@ public sealed class SolverTests
         Assert.NotEmpty(where);
     }
 }
+
+public sealed class ExplorationTests
+{
+    public static TheoryData<string, string[], int, int, int, int> Levels() => new()
+    {
+        // Leaving the start loses it: no dash ever stops in line with the enemy again.
+        { "an enemy off the edge rows", new[] { ".....", "..E..", ".....", ".....", ".....", ".....", "..P.." }, 6, 4, 0, 0 },
+        { "the same enemy on the far edge", new[] { "..E..", ".....", ".....", ".....", ".....", ".....", "..P.." }, 8, 0, 0, 0 },
+        { "a killer block behind the player", new[] { "X", "P", "E" }, 2, 0, 1, 0 },
+        { "a hazard's lane behind the player", new[] { "~", "P", "E" }, 2, 0, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void FindsEveryReachableStateAndTheDeadEndsAmongThem(string why, string[] rows, int states, int deadEnds, int deadly, int timing)
+    {
+        var explored = Exploration.Of(AsciiLevel.Parse(rows));
+
+        Assert.True((states, deadEnds, deadly, timing) == (explored.States, explored.DeadEnds, explored.DeadlyMoves, explored.TimingMoves), $"{why}: {explored}");
+        Assert.False(explored.GaveUp);
+    }
+}

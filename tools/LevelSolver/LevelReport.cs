@@ -6,10 +6,10 @@ namespace Dohyo.LevelSolver;
 /// <summary>Writes the solver's results as a table: level, size, enemies, hazards, par, states searched.</summary>
 public static class LevelReport
 {
-    private static readonly string[] Headings = { "level", "size", "enemies", "hazards", "par", "states", "ms", "solution" };
+    private static readonly string[] Headings = { "level", "size", "enemies", "hazards", "par", "states", "dead ends", "ms", "solution" };
 
-    /// <param name="results">Each level's result and the milliseconds its search took.</param>
-    public static string Table(IEnumerable<(SolveResult Result, double Milliseconds)> results)
+    /// <param name="results">Each level's result, what exploring it found (its share of dead ends), and the milliseconds its search took.</param>
+    public static string Table(IEnumerable<(SolveResult Result, Exploration? Exploration, double Milliseconds)> results)
     {
         var rows = results.Select(r => new[]
         {
@@ -19,6 +19,7 @@ public static class LevelReport
             r.Result.Level.HazardCount.ToString(CultureInfo.InvariantCulture),
             r.Result.Solved ? r.Result.Par.ToString(CultureInfo.InvariantCulture) : r.Result.GaveUp ? "gave up" : "UNSOLVABLE",
             r.Result.StatesSearched.ToString(CultureInfo.InvariantCulture),
+            r.Exploration is { } explored ? explored.DeadEndShare.ToString("0%", CultureInfo.InvariantCulture) : "-",
             r.Milliseconds.ToString("0.0", CultureInfo.InvariantCulture),
             r.Result.Moves is { } moves ? Spell(moves) : "-",
         }).ToList();
@@ -27,7 +28,7 @@ public static class LevelReport
         void Line(IReadOnlyList<string> cells)
         {
             // Text columns lean left, numbers right, so that figures line up.
-            var line = string.Join("  ", cells.Select((cell, i) => i is >= 2 and <= 6 ? cell.PadLeft(widths[i]) : cell.PadRight(widths[i])));
+            var line = string.Join("  ", cells.Select((cell, i) => i is >= 2 and <= 7 ? cell.PadLeft(widths[i]) : cell.PadRight(widths[i])));
             text.Append(line.TrimEnd()).Append('\n');
         }
 

@@ -11,8 +11,9 @@ public static class Program
 
         Reads the level scenes of the build (content/build.json) the way the game loads them, searches each
         for its shortest win over the grid rules, and prints a table: level, size, enemies, hazards, par,
-        states searched, time and the solution (F = +z, B = -z, R = +x, L = -x). Exits with 1 when a level
-        cannot be won, 3 when the content cannot be read.
+        states searched, the share of reachable states from which the level can no longer be won (dead ends),
+        the search's time and the solution (F = +z, B = -z, R = +x, L = -x). Exits with 1 when a level cannot
+        be won, 3 when the content cannot be read.
 
         Options:
           --content DIR      The content folder (default: the nearest "content" folder with a build.json
@@ -90,7 +91,7 @@ public static class Program
             levels = levels.Where(wanted.Contains).ToList();
         }
 
-        var results = new List<(SolveResult, double)>();
+        var results = new List<(SolveResult, Exploration?, double)>();
         var progress = new Progress(error);
         for (var i = 0; i < levels.Count; i++)
         {
@@ -110,7 +111,8 @@ public static class Program
             progress.Show($"[{i + 1}/{levels.Count}] {levels[i]}: searching {level.Width}x{level.Height}, {level.Enemies.Count} enemies");
             var clock = Stopwatch.StartNew();
             var result = Solver.Solve(level, limit);
-            results.Add((result, clock.Elapsed.TotalMilliseconds));
+            var milliseconds = clock.Elapsed.TotalMilliseconds;
+            results.Add((result, result.Solved ? Exploration.Of(level, limit) : null, milliseconds));
         }
 
         progress.Done();

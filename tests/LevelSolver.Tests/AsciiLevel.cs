@@ -13,7 +13,7 @@ internal static class AsciiLevel
         var height = rows.Length;
         var width = rows.Max(r => r.Length);
         Cell player = default;
-        var enemies = new List<EnemySpec>();
+        var enemies = new List<EnemyModel>();
         var obstacles = new Dictionary<Cell, ObstacleKind>();
         var missing = new List<Cell>();
         var danger = new List<Cell>();
@@ -34,16 +34,16 @@ internal static class AsciiLevel
                         player = cell;
                         break;
                     case 'E':
-                        enemies.Add(new EnemySpec($"Enemy {enemies.Count + 1}", cell));
+                        enemies.Add(new EnemyModel($"Enemy {enemies.Count + 1}", cell));
                         break;
                     case '2' or '3':
-                        enemies.Add(new EnemySpec($"Enemy {enemies.Count + 1}", cell, c - '0'));
+                        enemies.Add(new EnemyModel($"Enemy {enemies.Count + 1}", cell, c - '0'));
                         break;
                     case 'M':
-                        var spec = movers[moverIndex++];
-                        var dashes = spec.TakeWhile(char.IsLetter).Select(Dash).ToList();
-                        var health = spec.Length > dashes.Count ? spec[dashes.Count] - '0' : 2;
-                        enemies.Add(new EnemySpec($"Enemy {enemies.Count + 1}", cell, health, dashes));
+                        var mover = movers[moverIndex++];
+                        var dashes = mover.TakeWhile(char.IsLetter).Select(Dash).ToList();
+                        var health = mover.Length > dashes.Count ? mover[dashes.Count] - '0' : 2;
+                        enemies.Add(new EnemyModel($"Enemy {enemies.Count + 1}", cell, health, dashes));
                         break;
                     case '#':
                         obstacles[cell] = ObstacleKind.Block;

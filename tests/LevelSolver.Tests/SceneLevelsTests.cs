@@ -47,9 +47,9 @@ public sealed class SceneLevelsTests : IDisposable
         Assert.Equal(
             new[]
             {
-                new EnemySpec("Plain", new Cell(0, 4), 1, Array.Empty<Direction>()),
-                new EnemySpec("Tough", new Cell(4, 0), 2, Array.Empty<Direction>()),
-                new EnemySpec("Mover", new Cell(2, 2), 3, new[] { Direction.Left, Direction.Forward }),
+                new EnemyModel("Plain", new Cell(0, 4), 1, Array.Empty<Direction>()),
+                new EnemyModel("Tough", new Cell(4, 0), 2, Array.Empty<Direction>()),
+                new EnemyModel("Mover", new Cell(2, 2), 3, new[] { Direction.Left, Direction.Forward }),
             }.Select(Describe),
             level.Enemies.Select(Describe));
         Assert.Equal(
@@ -99,5 +99,5 @@ public sealed class SceneLevelsTests : IDisposable
         Assert.Equal(new[] { "Level1", "Level2" }, SceneLevels.LevelScenes(content.Root));
     }
 
-    private static string Describe(EnemySpec enemy) => $"{enemy.Name} {enemy.At} {enemy.Health} {string.Join(",", enemy.Dashes)}";
+    private static string Describe(EnemyModel enemy) => $"{enemy.Name} {enemy.At} {enemy.Health} {string.Join(",", enemy.Dashes)}";
 }

@@ -133,7 +133,7 @@ public sealed class SolverTests
     public void AnEnemyOnTheSameTileAsAnotherThingOrOffTheArenaIsRefused(string where, int x, int z)
     {
         var error = Assert.Throws<ArgumentException>(() =>
-            new LevelModel("bad", 2, 1, new Cell(0, 0), new[] { new EnemySpec("Enemy 1", new Cell(x, z)) }, missing: new[] { new Cell(1, 0) }));
+            new LevelModel("bad", 2, 1, new Cell(0, 0), new[] { new EnemyModel("Enemy 1", new Cell(x, z)) }, missing: new[] { new Cell(1, 0) }));
 
         Assert.Contains("Enemy 1", error.Message, StringComparison.Ordinal);
         Assert.NotEmpty(where);

@@ -24,7 +24,7 @@ public sealed class LevelModel
         int width,
         int height,
         Cell player,
-        IReadOnlyList<EnemySpec> enemies,
+        IReadOnlyList<EnemyModel> enemies,
         IReadOnlyDictionary<Cell, ObstacleKind>? obstacles = null,
         IReadOnlyList<MovingHazard>? hazards = null,
         IEnumerable<Cell>? missing = null)
@@ -96,7 +96,7 @@ public sealed class LevelModel
 
     public Cell Player { get; }
 
-    public IReadOnlyList<EnemySpec> Enemies { get; }
+    public IReadOnlyList<EnemyModel> Enemies { get; }
 
     public IReadOnlyDictionary<Cell, ObstacleKind> Obstacles { get; }
 

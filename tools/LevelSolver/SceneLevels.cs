@@ -85,12 +85,12 @@ public static class SceneLevels
             throw new InvalidDataException($"{name}: the player's push does no damage");
         }
 
-        var enemies = new List<EnemySpec>();
+        var enemies = new List<EnemyModel>();
         foreach (var enemy in runtime.FindAll<EnemyHealthy>())
         {
             var pushes = (int)MathF.Ceiling(enemy.maxHealth / damage);
             var dashes = enemy.SceneObject.GetComponent<MovableEnemyMotor>()?.movementDirections.Select(d => (Direction)(int)d).ToList() ?? new List<Direction>();
-            enemies.Add(new EnemySpec(enemy.SceneObject.Name, CellOf(geometry, enemy.Transform.Position, name, enemy.SceneObject.Name), Math.Max(1, pushes), dashes));
+            enemies.Add(new EnemyModel(enemy.SceneObject.Name, CellOf(geometry, enemy.Transform.Position, name, enemy.SceneObject.Name), Math.Max(1, pushes), dashes));
         }
 
         var obstacles = new Dictionary<Cell, ObstacleKind>();

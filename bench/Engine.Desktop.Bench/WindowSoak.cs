@@ -80,7 +80,7 @@ internal static class WindowSoak
     {
         public override string ToString() => string.Create(
             CultureInfo.InvariantCulture,
-            $"{Scene}, {Meshes} meshes on the graphics card, managed heap {Heap / 1024:N0} KiB, resident {Resident / 1024:N0} KiB, {OpenFiles} open files");
+            $"{Scene}, {Meshes} meshes on the graphics card, managed heap {Heap / 1024:N0} KiB, resident {Resident / 1024:N0} KiB, {OpenFiles} open files (besides loaded code)");
     }
 
     /// <summary>Asks for the loads from inside the frame loop and takes the figures a few frames after each, once it is drawn.</summary>
@@ -141,6 +141,29 @@ internal static class WindowSoak
             return Environment.WorkingSet;
         }
 
-        private static int OpenFiles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+        /// <summary>Open file descriptors, leaving out loaded assemblies and native libraries (loaded once, kept for good).</summary>
+        private static int OpenFiles()
+        {
+            var count = 0;
+            foreach (var entry in Directory.GetFileSystemEntries("/proc/self/fd"))
+            {
+                string? target;
+                try
+                {
+                    target = new FileInfo(entry).LinkTarget;
+                }
+                catch (IOException)
+                {
+                    continue;
+                }
+
+                if (target == null || !(target.EndsWith(".dll", StringComparison.Ordinal) || target.EndsWith(".so", StringComparison.Ordinal) || target.Contains(".so.", StringComparison.Ordinal)))
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
     }
 }

@@ -28,6 +28,7 @@ internal static class HeadlessSoak
             WaitForLevel(host);
             var marks = new HashSet<int> { 1, 10, 50, 100, 250, loads };
             var watch = System.Diagnostics.Stopwatch.StartNew();
+            List<string>? firstFiles = null;
             Console.WriteLine($"Headless soak: {loads} level loads (a replay and the next level in turn), {FramesInLevel} frames in each level");
             for (var load = 1; load <= loads; load++)
             {
@@ -45,6 +46,7 @@ internal static class HeadlessSoak
                 WaitForLevel(host);
                 host.Step(FramesInLevel);
                 var now = MemoryFigures.Take(host.Runtime.AllObjects().Count());
+                firstFiles ??= MemoryFigures.OpenFileTargets();
                 figures.Add((load, host.Runtime.Scenes.ActiveSceneName, now));
                 if (marks.Contains(load))
                 {
@@ -53,6 +55,17 @@ internal static class HeadlessSoak
             }
 
             Console.WriteLine($"  {loads} loads in {watch.Elapsed.TotalSeconds:0} s");
+            var lastFiles = MemoryFigures.OpenFileTargets();
+            var opened = lastFiles.ToList();
+            foreach (var target in firstFiles!)
+            {
+                opened.Remove(target);
+            }
+
+            if (opened.Count > 0)
+            {
+                Console.WriteLine($"  open since the first load: {string.Join(", ", opened)}");
+            }
 
             var errors = capture.Entries.Count(e => e.Level == PlatformLogLevel.Error);
             Console.WriteLine($"  errors logged: {errors}");
@@ -96,7 +109,7 @@ internal static class HeadlessSoak
         Console.WriteLine($"  last load ({last.Scene}): {last.Figures}");
         Console.WriteLine($"  {scene} at load {settled.Load} and at the last: managed heap {settled.Figures.ManagedHeap / 1024:N0} and {last.Figures.ManagedHeap / 1024:N0} KiB ({(heapFlat ? "flat" : "GROWS")}), resident {settled.Figures.ResidentSet / 1024:N0} and {last.Figures.ResidentSet / 1024:N0} KiB ({(residentFlat ? "flat" : "GROWS")})");
         Console.WriteLine($"  open files {first.Figures.OpenFiles} after the first load, {last.Figures.OpenFiles} after the last, at most {figures.Max(f => f.Figures.OpenFiles)} ({(filesFlat ? "flat" : "GROWS")}); the largest heap {largest.Figures.ManagedHeap / 1024:N0} KiB at load {largest.Load} ({largest.Scene})");
-        Console.WriteLine("  goal: heap and resident set in the same scene within 10 % (plus 1 MiB and 8 MiB), no more open files than after the first load");
+        Console.WriteLine("  goal: heap and resident set in the same scene within 10 % (plus 1 MiB and 8 MiB), no more open files (besides loaded code) than after the first load");
         return heapFlat && residentFlat && filesFlat ? 0 : 1;
     }
 

@@ -36,7 +36,14 @@ public sealed class RandomPlayTests
     [MemberData(nameof(Breaks))]
     public void TheGridChecksFindEachBreak(string what, string expected)
     {
-        using var level = new ShippedLevel(1);
+        // Its own arena, so the shipped levels may change: the player and two enemies on a 4 x 4 floor.
+        using var arena = new ArenaPlay((4, 4, new[]
+        {
+            ArenaPlay.Player(ArenaPlay.Cell(4, 4, 0, 0)),
+            ArenaPlay.Enemy("Enemy A", ArenaPlay.Cell(4, 4, 3, 3)),
+            ArenaPlay.Enemy("Enemy B", ArenaPlay.Cell(4, 4, 0, 3)),
+        }));
+        using var level = arena.Start();
         var invariants = new GridInvariants();
         Assert.Null(invariants.Check(level.Runtime));
         var enemies = level.Runtime.FindAll<EnemyMotor>().Select(e => e.SceneObject.GetComponent<GridObject>()!).ToList();

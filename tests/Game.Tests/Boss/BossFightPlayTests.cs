@@ -137,6 +137,7 @@ public sealed class BossFightPlayTests
         Assert.Equal(won ? 1 : 0, duel.Level.Completed);
         Assert.Equal(won ? 0 : 1, duel.Level.Failed);
         Assert.Equal(landed, duel.Landed.Count);
+        Assert.DoesNotContain(duel.Level.Log.Entries, e => e.Level == PlatformLogLevel.Error);
         Assert.Equal(ShowHideState.Hidden, fight.bossHealthBarUIEG!.State);
         Assert.Equal(ShowHideState.Hidden, fight.timerSliderUIEG!.State);
         Assert.Equal(standing.Z - 0.5f, player.Position.Z, 3);

@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using DohyoDash.Game.Tests.Play;
 using VeskoKit;
 
 namespace DohyoDash.Game.Tests.Boss;
@@ -141,5 +142,34 @@ public sealed class BossFightPlayTests
         Assert.Equal(ShowHideState.Hidden, fight.bossHealthBarUIEG!.State);
         Assert.Equal(ShowHideState.Hidden, fight.timerSliderUIEG!.State);
         Assert.Equal(standing.Z - 0.5f, player.Position.Z, 3);
+    }
+
+    [Fact]
+    public void ABossLevelPlayedFromItsFirstSwipeThroughTheDuelReachesTheWinScreen()
+    {
+        var two = new[] { ArenaPlay.Player(BossDuel.C(2, 0)), ArenaPlay.Enemy("First", BossDuel.C(2, 4)), ArenaPlay.Enemy("Second", BossDuel.C(4, 3)) };
+        using var arena = new ArenaPlay(Enumerable.Repeat((5, 7, two), 5).ToArray());
+        using var level = arena.Start(5);
+        var fight = level.Runtime.FindFirst<BossFightManager>(includeInactive: true)!;
+        var screen = level.Runtime.FindFirst<LevelWinScreen_Game>()!;
+
+        level.Move('U');
+        level.WaitUntilReady();
+        level.Swipe(ShippedLevel.Axis('R'));
+        level.Host.RunUntil(() => fight.isFighting, 600, "the duel to begin after the last push");
+        var middle = new System.Numerics.Vector2(level.Runtime.Screen.Width / 2f, level.Runtime.Screen.Height * 0.6f);
+        level.Host.RunUntil(
+            () =>
+            {
+                level.Host.Click(middle.X, middle.Y);
+                return !fight.isFighting;
+            },
+            900,
+            "the duel to be decided by clicks");
+        level.Host.RunUntil(() => screen.myUIEG!.State == ShowHideState.Shown, 900, "the win screen");
+
+        Assert.Equal(1, level.Completed);
+        Assert.Equal(0, level.Failed);
+        Assert.Equal(3, level.Manager.GetStars());
     }
 }

@@ -100,4 +100,74 @@ public sealed class BossFightRulesTests
         var mostPunches = MathF.Floor((fight.maxFightDuration - fight.punchCoolDown) / (fight.punchCoolDown + (1f / 60f))) + 1;
         Assert.True(mostPunches >= MathF.Round(punches) + 2, $"level {level}: {punches} punches needed, at most {mostPunches} possible");
     }
+
+    [Theory]
+    [InlineData("click", false, true)]
+    [InlineData("click", true, false)]
+    [InlineData("space", true, true)]
+    [InlineData("paused space", false, false)]
+    public void ATapOutsideTheInterfaceOrSpacePunchesAndNothingElseDoes(string tap, bool overInterface, bool punches)
+    {
+        using var duel = new BossDuel();
+        duel.KillTheLastEnemy();
+        duel.WaitForPlay();
+        duel.Host.StepSeconds(1f);
+        if (overInterface)
+        {
+            // A button-sized element under the tap point, on a canvas that takes the pointer.
+            var canvas = new SceneObject("Overlay");
+            canvas.AddComponent<Canvas>().sortingOrder = 50;
+            canvas.AddComponent<PointerInputReceiver>();
+            var button = new SceneObject("Button");
+            button.SetParent(canvas.Transform, keepWorldPose: false);
+            button.AddComponent<UIRect>().sizeDelta = new System.Numerics.Vector2(4000f, 4000f);
+            button.AddComponent<Image>();
+            duel.Host.Step();
+            Assert.NotNull(duel.Level.Runtime.Interface.HitTest(duel.Middle));
+        }
+
+        if (tap.StartsWith("paused", StringComparison.Ordinal))
+        {
+            duel.Level.Runtime.Time.TimeScale = 0f;
+        }
+
+        if (tap.EndsWith("space", StringComparison.Ordinal))
+        {
+            duel.Host.TapKey(Key.Space);
+        }
+        else
+        {
+            duel.Host.Click(duel.Middle.X, duel.Middle.Y);
+        }
+
+        // A punch thrown sets the cool-down going; none leaves it at 0, ready.
+        Assert.Equal(punches ? duel.Manager.punchCoolDown : 0f, duel.Manager.punchTimer, 0.05f);
+    }
+
+    [Fact]
+    public void TheCutsceneManagerShowsAndHidesTheLastScopeCreated()
+    {
+        using var duel = new BossDuel();
+        var scope = CutsceneScope.Instance!;
+        var manager = duel.Level.Runtime.FindFirst<CutsceneManager>()!;
+        Assert.Same(duel.Level.Runtime.FindFirst<CutsceneScope>(), scope);
+        Assert.Equal(ShowHideState.Hidden, scope.scopeUIEG!.State);
+
+        manager.StartCutscene();
+        Assert.Equal(ShowHideState.Showing, scope.scopeUIEG.State);
+        duel.Host.StepSeconds(1f);
+        Assert.Equal(ShowHideState.Shown, scope.scopeUIEG.State);
+        manager.EndCutscene();
+        Assert.Equal(ShowHideState.Hiding, scope.scopeUIEG.State);
+        scope.ShowScope(immediate: true);
+        Assert.Equal(ShowHideState.Shown, scope.scopeUIEG.State);
+        scope.HideScope(immediate: true);
+        Assert.Equal(ShowHideState.Hidden, scope.scopeUIEG.State);
+
+        var later = new SceneObject("Second Scope").AddComponent<CutsceneScope>();
+        Assert.Same(later, CutsceneScope.Instance);
+        duel.Level.Runtime.Destroy(later.SceneObject);
+        duel.Host.Step();
+        Assert.Null(CutsceneScope.Instance);
+    }
 }

@@ -47,13 +47,8 @@ public sealed class Animator : Component, IUpdateListItem
     private MethodCall[]?[][] receivers = Array.Empty<MethodCall[]?[]>();
 
     // Playback: the state played (or faded into) and the one being faded out.
-    private int state = -1;
-    private float stateTime;
-    private int stateLoops;
-    private bool stateFresh;
-    private int fadingState = -1;
-    private float fadingTime;
-    private int fadingLoops;
+    private readonly StatePlayback playing = new();
+    private readonly StatePlayback fading = new();
     private bool fadingFrozen;
     private bool blending;
     private float blendElapsed;
@@ -152,13 +147,13 @@ public sealed class Animator : Component, IUpdateListItem
     public AnimatorStateInfo GetCurrentStateInfo()
     {
         var compiled = Bind();
-        if (compiled == null || state < 0)
+        if (compiled == null || playing.Index < 0)
         {
             return new AnimatorStateInfo(string.Empty, 0, 0f, 0f, 0f, false);
         }
 
-        var current = compiled.States[state];
-        return new AnimatorStateInfo(current.Name, current.Id, NormalizedTime(current, stateTime, stateLoops), current.Duration, current.Speed, current.Loop);
+        var current = compiled.States[playing.Index];
+        return new AnimatorStateInfo(current.Name, current.Id, playing.NormalizedTime(current), current.Duration, current.Speed, current.Loop);
     }
 
     /// <summary>Switches to a state at once, from a normalised time (0 = its start); the state is posed once before its transitions are checked.</summary>
@@ -209,15 +204,15 @@ public sealed class Animator : Component, IUpdateListItem
         holdState = false;
         if (blending && !fadingFrozen)
         {
-            Advance(compiled.States[fadingState], ref fadingTime, ref fadingLoops, step);
+            fading.Advance(compiled.States[fading.Index], step);
         }
 
-        var current = compiled.States[state];
-        var fromTime = stateTime;
-        var fromLoops = stateLoops;
-        var fresh = stateFresh;
-        stateFresh = false;
-        Advance(current, ref stateTime, ref stateLoops, step);
+        var current = compiled.States[playing.Index];
+        var fromTime = playing.Time;
+        var fromLoops = playing.Loops;
+        var fresh = playing.Fresh;
+        playing.Fresh = false;
+        playing.Advance(current, step);
         if (current.Clip is { Events.Length: > 0 })
         {
             FireEvents(compiled, current, fromLoops, fromTime, fresh);
@@ -233,7 +228,7 @@ public sealed class Animator : Component, IUpdateListItem
             if (blendElapsed >= blendDuration)
             {
                 blending = false;
-                fadingState = -1;
+                fading.Index = -1;
             }
         }
 
@@ -255,20 +250,6 @@ public sealed class Animator : Component, IUpdateListItem
 
     protected override void OnDisabled() => system?.Remove(this);
 
-    private static float NormalizedTime(CompiledState state, float time, int loops) =>
-        state.Loop ? loops + (time / state.Duration) : time / state.Duration;
-
-    private static void Advance(CompiledState state, ref float time, ref int loops, float step)
-    {
-        time += step * state.Speed;
-        if (state.Loop && time >= state.Duration)
-        {
-            var wraps = MathF.Floor(time / state.Duration);
-            loops += (int)wraps;
-            time = MathF.Max(0f, time - (wraps * state.Duration));
-        }
-    }
-
     private static PoseValue Blend(PoseValue from, PoseValue to, float weight, ClipProperty property) =>
         property == ClipProperty.Rotation
             ? new PoseValue(default, Quaternion.Lerp(from.Rotation, to.Rotation, weight))
@@ -287,9 +268,9 @@ public sealed class Animator : Component, IUpdateListItem
 
         Parameterised();
         bound = compiled;
-        state = -1;
+        playing.Index = -1;
         blending = false;
-        fadingState = -1;
+        fading.Index = -1;
         playCount++;
         if (compiled == null || SceneObject == null)
         {
@@ -298,10 +279,7 @@ public sealed class Animator : Component, IUpdateListItem
         }
 
         BindBones(compiled, keepPose: false);
-        state = compiled.DefaultState;
-        stateTime = 0f;
-        stateLoops = 0;
-        stateFresh = true;
+        playing.Start(compiled.DefaultState);
         return compiled;
     }
 
@@ -375,17 +353,7 @@ public sealed class Animator : Component, IUpdateListItem
         }
 
         StartState(index, blendTime);
-        var target = compiled.States[index];
-        var start = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) : 0f;
-        if (target.Loop)
-        {
-            stateLoops = (int)MathF.Floor(start);
-            stateTime = (start - stateLoops) * target.Duration;
-        }
-        else
-        {
-            stateTime = start * target.Duration;
-        }
+        playing.Seek(compiled.States[index], normalizedTime);
 
         playCount++;
         holdState = true;
@@ -397,7 +365,7 @@ public sealed class Animator : Component, IUpdateListItem
     {
         foreach (var transition in compiled.AnyStateTransitions)
         {
-            if ((transition.CanTransitionToSelf || transition.Target != state) && Holds(transition))
+            if ((transition.CanTransitionToSelf || transition.Target != playing.Index) && Holds(transition))
             {
                 Take(transition);
                 return;
@@ -409,10 +377,10 @@ public sealed class Animator : Component, IUpdateListItem
             return;
         }
 
-        var current = compiled.States[state];
+        var current = compiled.States[playing.Index];
         foreach (var transition in current.Transitions)
         {
-            if (transition.ExitTime >= 0f && NormalizedTime(current, stateTime, stateLoops) < transition.ExitTime)
+            if (transition.ExitTime >= 0f && playing.NormalizedTime(current) < transition.ExitTime)
             {
                 continue;
             }
@@ -472,7 +440,7 @@ public sealed class Animator : Component, IUpdateListItem
         if (!(blendTime > 0f))
         {
             blending = false;
-            fadingState = -1;
+            fading.Index = -1;
         }
         else
         {
@@ -481,13 +449,11 @@ public sealed class Animator : Component, IUpdateListItem
                 // Interrupting a cross-fade: blend on from the pose shown now.
                 Array.Copy(output, fadingPose, output.Length);
                 fadingFrozen = true;
-                fadingState = -1;
+                fading.Index = -1;
             }
             else
             {
-                fadingState = state;
-                fadingTime = stateTime;
-                fadingLoops = stateLoops;
+                fading.CopyFrom(playing);
                 fadingFrozen = false;
             }
 
@@ -496,10 +462,7 @@ public sealed class Animator : Component, IUpdateListItem
             blendDuration = blendTime;
         }
 
-        state = target;
-        stateTime = 0f;
-        stateLoops = 0;
-        stateFresh = true;
+        playing.Start(target);
     }
 
     // ---- events ----
@@ -512,7 +475,7 @@ public sealed class Animator : Component, IUpdateListItem
         var clip = current.Clip!;
         var events = clip.Events;
         var plays = playCount;
-        var laps = current.Loop ? stateLoops - fromLoops : 0;
+        var laps = current.Loop ? playing.Loops - fromLoops : 0;
         if (laps > 8)
         {
             laps = 8;
@@ -523,7 +486,7 @@ public sealed class Animator : Component, IUpdateListItem
         for (var lap = 0; lap <= laps; lap++)
         {
             var low = fromTime - (lap * current.Duration);
-            var high = stateTime + ((laps - lap) * current.Duration);
+            var high = playing.Time + ((laps - lap) * current.Duration);
             for (var e = 0; e < events.Length; e++)
             {
                 var at = events[e].time;
@@ -585,13 +548,13 @@ public sealed class Animator : Component, IUpdateListItem
 
     private void ApplyPose(CompiledController compiled)
     {
-        Sample(compiled.States[state], stateTime, targetPose);
+        Sample(compiled.States[playing.Index], playing.Time, targetPose);
         var channels = compiled.Channels;
         if (blending)
         {
             if (!fadingFrozen)
             {
-                Sample(compiled.States[fadingState], fadingTime, fadingPose);
+                Sample(compiled.States[fading.Index], fading.Time, fadingPose);
             }
 
             var weight = Math.Clamp(blendElapsed / blendDuration, 0f, 1f);
@@ -764,7 +727,7 @@ public sealed class Animator : Component, IUpdateListItem
         return index >= 0 ? floats[index] : 0f;
     }
 
-        /// <summary>True the first time a misuse of this kind and key is seen by this animator, which then logs it.</summary>
+    /// <summary>True the first time a misuse of this kind and key is seen by this animator, which then logs it.</summary>
     private bool FirstReport(ReportTopic topic, int key)
     {
         reported ??= new HashSet<(int Topic, int Key)>();

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Dohyo.Engine.Content;
 
-/// <summary>Event hooks and the listeners content wires to them, which may only call public methods of components.</summary>
+// Event hooks and the listeners content wires to them, which may only call public methods of components.
 internal sealed partial class ContentReader
 {
     private static readonly string[] ListenerKeys = { "target", "component", "method", "argument" };

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Dohyo.Engine.Content;
 
-/// <summary>Values written as numbers or lists of numbers: vectors, rotations, colours and layer masks.</summary>
+// Values written as numbers or lists of numbers: vectors, rotations, colours and layer masks.
 internal sealed partial class ContentReader
 {
     private void ReadVector(JsonNode node, int size, string place, Action<object?> assign)

@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Dohyo.Engine.Content;
 
-/// <summary>Object trees: an object's header, its components and children, and instances of templates with their overrides.</summary>
+// Object trees: an object's header, its components and children, and instances of templates with their overrides.
 internal sealed partial class ContentReader
 {
     private static readonly string[] ObjectKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides" };

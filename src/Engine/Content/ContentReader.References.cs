@@ -1,6 +1,6 @@
 namespace Dohyo.Engine.Content;
 
-/// <summary>References to objects, components and assets; paths resolve once the whole file is built.</summary>
+// References to objects, components and assets; paths resolve once the whole file is built.
 internal sealed partial class ContentReader
 {
     /// <summary>Resolves every reference written as a path, now that the whole file is built.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 
 namespace Dohyo.Engine.Content;
 
-/// <summary>Values of authored fields, read by the field's type.</summary>
+// Values of authored fields, read by the field's type.
 internal sealed partial class ContentReader
 {
     private delegate void ValueReader(ContentReader reader, JsonNode node, Type type, string place, object? existing, Action<object?> assign);

@@ -188,40 +188,12 @@ public static class MusicPlayer
     }
 
     /// <summary>Stops the main track, at once or fading out.</summary>
-    public static void Stop(float fadeOutDuration = 0)
-    {
-        if (!core.Ready(ToPlay))
-        {
-            return;
-        }
-
-        if (mainTrackAudioSource != null)
-        {
-            mainTrackAudioSource.Stop(fadeOutDuration);
-        }
-        else
-        {
-            Log("There's no playing main track to stop.", VeskoDebugger.LogType.Verbose);
-        }
-    }
+    public static void Stop(float fadeOutDuration = 0) =>
+        StopSlot(mainTrackAudioSource, fadeOutDuration, "There's no playing main track to stop.");
 
     /// <summary>Stops the overlay track, at once or fading out; the main track then comes back.</summary>
-    public static void StopOverlay(float fadeOutDuration = 0)
-    {
-        if (!core.Ready(ToPlay))
-        {
-            return;
-        }
-
-        if (overlayTrackAudioSource != null)
-        {
-            overlayTrackAudioSource.Stop(fadeOutDuration);
-        }
-        else
-        {
-            Log("There's no overlay playing track to stop.", VeskoDebugger.LogType.Verbose);
-        }
-    }
+    public static void StopOverlay(float fadeOutDuration = 0) =>
+        StopSlot(overlayTrackAudioSource, fadeOutDuration, "There's no overlay playing track to stop.");
 
     /// <summary>Stops the main or overlay track that has this id; a track already fading out is neither any more.</summary>
     /// <returns>True when a track was stopped.</returns>
@@ -347,6 +319,23 @@ public static class MusicPlayer
             : buildIndex > center
                 ? point is MusicPlayerSettings.PlayPoint.AtOrAfter or MusicPlayerSettings.PlayPoint.After
                 : point is MusicPlayerSettings.PlayPoint.Before or MusicPlayerSettings.PlayPoint.BeforeOrAt;
+    }
+
+    private static void StopSlot(VeskoAudioSource? source, float fadeOutDuration, string missing)
+    {
+        if (!core.Ready(ToPlay))
+        {
+            return;
+        }
+
+        if (source != null)
+        {
+            source.Stop(fadeOutDuration);
+        }
+        else
+        {
+            Log(missing, VeskoDebugger.LogType.Verbose);
+        }
     }
 
     private static void Fade(VeskoAudioSource? source, bool fadeIn, float duration, float delay, string missing)

@@ -52,19 +52,14 @@ public sealed partial class Animator
     private MethodCall[] FindReceivers(CompiledClip clip, int index)
     {
         var clipEvent = clip.Events[index];
-        var type = clip.EventTypes[index];
-        if (type == null && !string.IsNullOrEmpty(clipEvent.component))
+        if (!clipEvent.TryResolveComponentType(clip.EventTypes[index], SceneObject.Runtime?.Types, out var type))
         {
-            type = SceneObject.Runtime?.Types.Find(clipEvent.component, typeof(Component), out _);
-            if (type == null)
+            if (FirstReport(ReportTopic.Event, StringToHash(clip.Source.AssetName + "#" + index)))
             {
-                if (FirstReport(ReportTopic.Event, StringToHash(clip.Source.AssetName + "#" + index)))
-                {
-                    Log($"the clip \"{clip.Source.AssetName}\" calls {clipEvent.component}.{clipEvent.method}, an unknown component type");
-                }
-
-                return Array.Empty<MethodCall>();
+                Log($"the clip \"{clip.Source.AssetName}\" calls {clipEvent.component}.{clipEvent.method}, an unknown component type");
             }
+
+            return Array.Empty<MethodCall>();
         }
 
         var calls = MethodCall.Find(SceneObject, clipEvent.method, type);

@@ -414,14 +414,9 @@ public sealed class TimelinePlayer : Component, IUpdateListItem
     private MethodCall[] FindCalls(CompiledTimeline compiled, SceneObject obj, int track, int index)
     {
         var signal = compiled.Tracks[track].signals[index];
-        var type = compiled.SignalTypes[track][index];
-        if (type == null && !string.IsNullOrEmpty(signal.component))
+        if (!signal.TryResolveComponentType(compiled.SignalTypes[track][index], SceneObject.Runtime?.Types, out var type))
         {
-            type = SceneObject.Runtime?.Types.Find(signal.component, typeof(Component), out _);
-            if (type == null)
-            {
-                return Array.Empty<MethodCall>();
-            }
+            return Array.Empty<MethodCall>();
         }
 
         var calls = MethodCall.Find(obj, signal.method, type);

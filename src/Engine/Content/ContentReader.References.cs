@@ -75,17 +75,9 @@ internal sealed partial class ContentReader
                 return;
             }
 
-            if (type == typeof(SceneObject))
+            if (ReferenceTo(template, type, type) is { } templateTarget)
             {
-                assign(template);
-            }
-            else if (type == typeof(Transform))
-            {
-                assign(template.Transform);
-            }
-            else if (template.GetComponent(type) is { } templateComponent)
-            {
-                assign(templateComponent);
+                assign(templateTarget);
             }
             else
             {
@@ -155,17 +147,9 @@ internal sealed partial class ContentReader
 
         fixups.Add(new Fixup(path!, pathNode!, place, target =>
         {
-            if (type == typeof(SceneObject))
+            if (ReferenceTo(target, type, componentType) is { } value)
             {
-                assign(target);
-            }
-            else if (type == typeof(Transform))
-            {
-                assign(target.Transform);
-            }
-            else if (target.GetComponent(componentType) is { } component)
-            {
-                assign(component);
+                assign(value);
             }
             else
             {
@@ -173,6 +157,12 @@ internal sealed partial class ContentReader
             }
         }));
     }
+
+    /// <summary>What a reference field of <paramref name="type"/> gets from the object it names: the object, its transform or its component; null when it has no such component.</summary>
+    private static object? ReferenceTo(SceneObject target, Type type, Type componentType) =>
+        type == typeof(SceneObject) ? target
+        : type == typeof(Transform) ? target.Transform
+        : target.GetComponent(componentType);
 
     private void ReadAssetReference(JsonNode node, Type type, string place, Action<object?> assign)
     {

@@ -47,10 +47,8 @@ internal sealed partial class ContentReader
             return;
         }
 
-        var componentType = Types.Find(componentNode.String!, typeof(Component), out var problem);
-        if (componentType == null)
+        if (FindComponentType(componentNode.String!, componentNode, place) is not { } componentType)
         {
-            Error(componentNode, place, problem!);
             return;
         }
 

@@ -163,10 +163,8 @@ internal sealed partial class ContentReader
             return;
         }
 
-        var type = Types.Find(typeNode.String!, typeof(Component), out var problem);
-        if (type == null)
+        if (FindComponentType(typeNode.String!, typeNode, place) is not { } type)
         {
-            Error(typeNode, place, problem!);
             return;
         }
 
@@ -228,10 +226,8 @@ internal sealed partial class ContentReader
                 continue;
             }
 
-            var type = Types.Find(componentNode.String!, typeof(Component), out var problem);
-            if (type == null)
+            if (FindComponentType(componentNode.String!, componentNode, itemPlace) is not { } type)
             {
-                Error(componentNode, itemPlace, problem!);
                 continue;
             }
 

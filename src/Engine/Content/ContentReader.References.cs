@@ -123,10 +123,8 @@ internal sealed partial class ContentReader
                 return;
             }
 
-            var found = Types.Find(componentName, typeof(Component), out var problem);
-            if (found == null)
+            if (FindComponentType(componentName, node["component"], place) is not { } found)
             {
-                Error(node["component"], place, problem!);
                 return;
             }
 

@@ -60,6 +60,18 @@ internal sealed partial class ContentReader
         }
     }
 
+    /// <summary>The component type of a name written in content, or null after reporting why there is none.</summary>
+    private Type? FindComponentType(string name, JsonNode? node, string place)
+    {
+        var type = Types.Find(name, typeof(Component), out var problem);
+        if (type == null)
+        {
+            Error(node, place, problem!);
+        }
+
+        return type;
+    }
+
     internal void CheckKeys(JsonNode node, string place, string[] allowed)
     {
         foreach (var (key, value) in node.Properties)

@@ -173,31 +173,20 @@ public sealed class BossFightPlayTests
         Assert.Equal(3, level.Manager.GetStars());
     }
 
-    /// <summary>The winning swipes of the scene the shipped level 5 plays, by scene name; the last one fells the last enemy.</summary>
-    private static readonly Dictionary<string, string> ShippedLevelFiveSwipes = new(StringComparer.Ordinal) { ["Level2"] = "ULD" };
-
     [Fact]
     public void TheShippedLevelFiveIsPlayedFromItsFirstSwipeThroughTheDuelToTheWinScreen()
     {
+        var solution = Dohyo.LevelSolver.Solver.Solve(Dohyo.LevelSolver.SceneLevels.Read(DohyoDash.Game.Tests.Fighters.FighterStage.ShippedContent, "Level5"));
+        Assert.True(solution.Solved);
+        var moves = SolvedLevelsTests.Letters(solution.Moves!);
         using var level = new ShippedLevel(5);
-        var scene = level.Runtime.Scenes.ActiveSceneName;
-        Assert.True(ShippedLevelFiveSwipes.TryGetValue(scene, out var moves), $"level 5 plays the scene {scene}, whose winning swipes this test does not know: add them to {nameof(ShippedLevelFiveSwipes)}");
+        Assert.Equal("Level5", level.Runtime.Scenes.ActiveSceneName);
         var fight = level.Runtime.FindFirst<BossFightManager>(includeInactive: true)!;
         var screen = level.Runtime.FindFirst<LevelWinScreen_Game>()!;
 
-        level.Play(moves![..^1]);
-        level.WaitUntilReady();
-        level.Swipe(ShippedLevel.Axis(moves[^1]));
-        level.Host.RunUntil(() => fight.isFighting, 600, "the duel to begin after the last push");
-        var middle = new System.Numerics.Vector2(level.Runtime.Screen.Width / 2f, level.Runtime.Screen.Height * 0.6f);
-        level.Host.RunUntil(
-            () =>
-            {
-                level.Host.Click(middle.X, middle.Y);
-                return !fight.isFighting;
-            },
-            900,
-            "the duel to be decided by clicks");
+        level.Play(moves);
+        Assert.True(fight.isFighting || fight.StartFightIE != null, "the last push did not start the duel");
+        level.FightTheDuel();
         level.Host.RunUntil(() => screen.myUIEG!.State == ShowHideState.Shown, 900, "the win screen");
 
         Assert.Equal(1, level.Completed);

@@ -168,7 +168,9 @@ public static class LevelStaging
                     {
                         if (!enemy.IsDead)
                         {
+                            // Thrown off the back of the ring, as a push throws them.
                             enemy.ReceiveDamage(enemy.maxHealth);
+                            enemy.ReceivePush(70f, System.Numerics.Vector3.UnitZ);
                         }
                     }
 

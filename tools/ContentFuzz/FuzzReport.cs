@@ -88,7 +88,26 @@ internal sealed class FuzzReport
             output.AppendLine(CultureInfo.InvariantCulture, $"{results.Count} mutants: {Summary}; {Faults} fault(s)");
         }
 
-        Console.Write(output.ToString());
+        Console.Write(Printable(output.ToString()));
+    }
+
+    /// <summary>The text with control characters (the mutants put them in names) written as escapes, so the terminal shows them.</summary>
+    private static string Printable(string text)
+    {
+        var printable = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if ((char.IsControl(c) && c is not ('\n' or '\r')) || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\ufeff')
+            {
+                printable.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else
+            {
+                printable.Append(c);
+            }
+        }
+
+        return printable.ToString();
     }
 
     private static string Group(string file)

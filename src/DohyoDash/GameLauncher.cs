@@ -238,10 +238,10 @@ internal sealed class GameLauncher
         return ExitCode.Success;
     }
 
-    /// <summary>Says so when the scene asked for on the command line is not in the build.</summary>
+    /// <summary>Says so when the scene asked for on the command line is neither in the build nor a scene file of the content.</summary>
     private bool UnknownScene(Runtime runtime, LaunchOptions options)
     {
-        if (options.Scene == null || runtime.Scenes.GetBuildIndex(options.Scene) >= 0)
+        if (options.Scene == null || runtime.CanStartIn(options.Scene))
         {
             return false;
         }

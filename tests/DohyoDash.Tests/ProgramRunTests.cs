@@ -84,6 +84,18 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void ASceneOutsideTheBuildStartsByNameAndIsNoLevel()
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.Start(["--headless", "--scene", "KitGallery", "--frames", "120", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Finished 120 frames in scene KitGallery", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("rror", run.Output + run.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void WithoutADisplayTheWindowRunStopsWithAReasonInsteadOfCrashing()
     {
         using var data = new TempFolder();

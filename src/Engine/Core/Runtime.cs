@@ -171,7 +171,8 @@ public sealed partial class Runtime : IDisposable
             RunStartupPhase(StartupPhase.ProgramLoaded);
 
             var first = Options.FirstScene == null ? 0 : Scenes.GetBuildIndex(Options.FirstScene);
-            if (first < 0 || first >= Scenes.SceneCount)
+            var outsideBuild = first < 0 && Options.FirstScene != null ? SceneFileOutsideBuild(Options.FirstScene) : null;
+            if (outsideBuild == null && (first < 0 || first >= Scenes.SceneCount))
             {
                 Assets.Hold(new[]
                 {
@@ -183,9 +184,22 @@ public sealed partial class Runtime : IDisposable
             }
 
             var firstRoots = Scenes.CheckBuildScenes(first);
+            if (outsideBuild != null)
+            {
+                firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
+            }
+
             ThrowIfContentErrors();
 
-            Scenes.PlaceFirstScene(first, firstRoots!);
+            if (outsideBuild != null)
+            {
+                Scenes.PlaceFirstSceneOutsideBuild(outsideBuild, firstRoots!);
+            }
+            else
+            {
+                Scenes.PlaceFirstScene(first, firstRoots!);
+            }
+
             RunStartupPhase(StartupPhase.FirstSceneInMemory);
             ThrowIfContentErrors();
         }
@@ -205,6 +219,18 @@ public sealed partial class Runtime : IDisposable
         }
 
         Scenes.StartActiveScene();
+    }
+
+    /// <summary>True when a run can start in the scene of this name: one of the build, or a scene file of the content's "Scenes" folder.</summary>
+    public bool CanStartIn(string sceneName) =>
+        !string.IsNullOrEmpty(sceneName) && (Scenes.GetBuildIndex(sceneName) >= 0 || SceneFileOutsideBuild(sceneName) != null);
+
+    // A first scene named on the command line may be a scene file that the build does not list: a showcase
+    // is started by name and stays out of the level sequence. Only names inside the content's "Scenes" folder count.
+    private string? SceneFileOutsideBuild(string name)
+    {
+        var path = name.StartsWith("Scenes/", StringComparison.Ordinal) ? name : "Scenes/" + name;
+        return Assets.CheckName(path) == null && Assets.Exists(path) ? path : null;
     }
 
     /// <summary>Runs one frame of the loop, advancing the clocks by <paramref name="unscaledDelta"/> real seconds.</summary>

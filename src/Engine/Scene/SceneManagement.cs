@@ -110,9 +110,35 @@ public sealed class SceneManagement
     }
 
     /// <summary>Makes the first scene's objects the active scene without calling any of its components (start-up).</summary>
-    internal void PlaceFirstScene(int buildIndex, List<SceneObject> roots)
+    internal void PlaceFirstScene(int buildIndex, List<SceneObject> roots) => PlaceFirstScene(GetSceneName(buildIndex), buildIndex, roots);
+
+    /// <summary>
+    /// Reads a scene that is not in the build (a showcase or a tool's scene started by name) for the start-up;
+    /// its content errors go to the assets' held errors.
+    /// </summary>
+    /// <returns>The scene's objects, or null when it has errors.</returns>
+    internal List<SceneObject>? ReadSceneOutsideBuild(string path)
     {
-        var scene = new Scene(GetSceneName(buildIndex), buildIndex) { IsLoaded = true };
+        try
+        {
+            return runtime.Assets.ReadScene(path);
+        }
+        catch (ContentException e)
+        {
+            runtime.Assets.Hold(e.Errors);
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Makes a scene outside the build the first one, with the build index -1, so nothing that counts levels by
+    /// index takes it for one.
+    /// </summary>
+    internal void PlaceFirstSceneOutsideBuild(string path, List<SceneObject> roots) => PlaceFirstScene(AssetDatabase.ShortName(path), -1, roots);
+
+    private void PlaceFirstScene(string name, int buildIndex, List<SceneObject> roots)
+    {
+        var scene = new Scene(name, buildIndex) { IsLoaded = true };
         foreach (var root in roots)
         {
             scene.AddRoot(root);

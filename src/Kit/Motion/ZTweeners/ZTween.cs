@@ -1,0 +1,125 @@
+using Dohyo.Engine;
+
+namespace VeskoKit.ZTweeners;
+
+/// <summary>
+/// A fire-and-forget blend of one value towards a target over a duration, run by the tween player as a
+/// frame task. Built by <see cref="ZTweener"/>; the setters return the same tween so that a delay, an easing
+/// and listeners can be chained on in the frame it was made.
+/// </summary>
+/// <remarks>
+/// The routine waits for the end of the creating frame before it reads anything, so settings chained in that
+/// frame are in place. A tween plays once; it cannot be restarted.
+/// </remarks>
+public abstract class ZTween
+{
+    // Delays at or below this are skipped, so a tween without a real delay starts in the creating frame.
+    private const float DelayThreshold = 0.01f;
+
+    /// <summary>Seconds of game time the blend takes after the delay; 0 or less writes the target at once.</summary>
+    public float duration;
+
+    /// <summary>Seconds of game time to wait before the blend starts.</summary>
+    public float delay;
+
+    /// <summary>The curve applied to the progress; read at every step, so a change takes effect at once.</summary>
+    public EasingType easingType;
+
+    /// <summary>Never invoked by the routine; kept so that callers written against it still build.</summary>
+    public readonly EventHook onActualStart;
+
+    /// <summary>Invoked after every write of the value.</summary>
+    public readonly EventHook onUpdated;
+
+    /// <summary>Invoked once when the blend reaches its end, after the last write.</summary>
+    public readonly EventHook onCompleted;
+
+    /// <summary>Invoked by <see cref="Terminate"/>.</summary>
+    public readonly EventHook onTerminated;
+
+    protected ZTween(float duration)
+    {
+        this.duration = duration;
+        easingType = new EasingType(MotionType.Linear, new EasingEquationsParameters());
+        onActualStart = new EventHook();
+        onUpdated = new EventHook();
+        onCompleted = new EventHook();
+        onTerminated = new EventHook();
+    }
+
+    /// <summary>Writes the value for an eased progress <paramref name="t"/> (unclamped: Back and Elastic curves overshoot).</summary>
+    public abstract void Scrub(float t);
+
+    /// <summary>The routine the player runs: end of frame, the delay, a step every frame, then the exact target.</summary>
+    public virtual IEnumerator<Wait?> Tweening()
+    {
+        yield return Yielders.EndOfFrame;
+        if (delay > DelayThreshold)
+        {
+            yield return Yielders.GetWaitForSeconds(delay);
+        }
+
+        var time = Runtime.Current.Time;
+        var startTime = time.TimeAsDouble;
+        while (true)
+        {
+            // The duration and the easing are read at every step, so a change while running takes effect at once.
+            var now = time.TimeAsDouble;
+            var length = duration;
+            if (length <= 0f || now + GameTime.DueTolerance >= startTime + length)
+            {
+                break;
+            }
+
+            Scrub(MotionEquations.GetEaseFloat((float)((now - startTime) / length), easingType));
+            onUpdated.Invoke();
+            yield return null;
+        }
+
+        // The exact target, not the curve's value at 1: a custom curve may end elsewhere.
+        Scrub(1f);
+        onUpdated.Invoke();
+        onCompleted.Invoke();
+    }
+
+    public ZTween SetDelay(float delay)
+    {
+        this.delay = delay;
+        return this;
+    }
+
+    /// <summary>Keeps <paramref name="easingType"/> itself, not a copy: later changes to it reach this tween.</summary>
+    public ZTween SetEasingType(EasingType easingType)
+    {
+        ArgumentNullException.ThrowIfNull(easingType);
+        this.easingType = easingType;
+        return this;
+    }
+
+    public ZTween SetOnActualStart(Action action)
+    {
+        onActualStart.AddListener(action);
+        return this;
+    }
+
+    public ZTween SetOnUpdated(Action action)
+    {
+        onUpdated.AddListener(action);
+        return this;
+    }
+
+    public ZTween SetOnCompleted(Action action)
+    {
+        onCompleted.AddListener(action);
+        return this;
+    }
+
+    public ZTween SetOnTerminated(Action action)
+    {
+        onTerminated.AddListener(action);
+        return this;
+    }
+
+    /// <summary>Invokes <see cref="onTerminated"/>; the player's listener there stops the blend where it stands.</summary>
+    public void Terminate() => onTerminated.Invoke();
+}

@@ -21,7 +21,7 @@ public class GroupObjectSkinner : Component
     {
         if (autoLoadSavedSkin)
         {
-            LoadSkin(ObjectSkinner.StoredSkinName(objectID, defaultSkin));
+            LoadSkin(ObjectSkinner.StoredSkinName(objectID, skinsPath, defaultSkin));
         }
     }
 

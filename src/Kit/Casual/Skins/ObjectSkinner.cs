@@ -37,18 +37,28 @@ public class ObjectSkinner : Component
     public bool autoLoadSavedSkin = true;
 
     /// <summary>The name of the skin to load on start: the stored one, or the default.</summary>
-    public static string StoredSkinName(string objectID, string defaultSkin)
+    /// <remarks>
+    /// A stored name whose template is gone (a skin dropped from the content since it was chosen) gives the
+    /// default too, so the object never starts without a look.
+    /// </remarks>
+    public static string StoredSkinName(string objectID, string skinsPath, string defaultSkin)
     {
-        var store = Runtime.Current.Store;
+        var runtime = Runtime.Current;
         var key = objectID + SkinKeySuffix;
-        return store.HasKey(key) ? store.GetString(key) : defaultSkin;
+        if (!runtime.Store.HasKey(key))
+        {
+            return defaultSkin;
+        }
+
+        var stored = runtime.Store.GetString(key);
+        return runtime.Assets.Exists(skinsPath + "/" + stored) ? stored : defaultSkin;
     }
 
     protected override void OnFirstFrame()
     {
         if (!controlledByGroup && autoLoadSavedSkin)
         {
-            LoadSkin(StoredSkinName(objectID, defaultSkin));
+            LoadSkin(StoredSkinName(objectID, skinsPath, defaultSkin));
         }
     }
 

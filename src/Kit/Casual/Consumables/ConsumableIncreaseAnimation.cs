@@ -191,8 +191,9 @@ public class ConsumableIncreaseAnimation : ConsumableAnimation
             runningBarTasks.Add(player!.StartTask(BarPulseAnimation(consumable, data, n)));
         }
 
-        var previousCount = runningBarIncrementTask;
-        runningBarIncrementTask = player!.StartTask(BarIncreaseAnimation(previousCount, consumable, barDelay, isBarCountAnimationPlaying ? 0f : spread + 0.25f));
+        var me = new CountHandle();
+        runningBarIncrementTask = player!.StartTask(BarIncreaseAnimation(me, consumable, barDelay, isBarCountAnimationPlaying ? 0f : spread + 0.25f));
+        me.Task = runningBarIncrementTask;
         lastConsumable = consumable;
         var finish = Now + total;
         while (Now < finish)
@@ -359,7 +360,10 @@ public class ConsumableIncreaseAnimation : ConsumableAnimation
         }
     }
 
-    private IEnumerator<Wait?> BarIncreaseAnimation(FrameTask? me, ConsumablesManager.Consumable consumable, float delay, float duration)
+    // A count task that begins counting stops the one that began before it and records its own handle, so
+    // an earlier count (whose target was read before a later add) can never end last and leave the bar
+    // showing an amount below the stored one.
+    private IEnumerator<Wait?> BarIncreaseAnimation(CountHandle me, ConsumablesManager.Consumable consumable, float delay, float duration)
     {
         var target = consumable.Units;
         if (delay > Zero)
@@ -367,8 +371,12 @@ public class ConsumableIncreaseAnimation : ConsumableAnimation
             yield return Yielders.GetWaitForSeconds(delay);
         }
 
-        lastBarIncrementTask?.Stop();
-        lastBarIncrementTask = me;
+        if (lastBarIncrementTask != null && lastBarIncrementTask != me.Task)
+        {
+            lastBarIncrementTask.Stop();
+        }
+
+        lastBarIncrementTask = me.Task;
         isBarCountAnimationPlaying = true;
         var bar = consumable.Bar;
         var from = bar?.Amount ?? 0f;
@@ -389,5 +397,11 @@ public class ConsumableIncreaseAnimation : ConsumableAnimation
         }
 
         isBarCountAnimationPlaying = false;
+    }
+
+    /// <summary>The handle of a count task, filled in once the task has started.</summary>
+    private sealed class CountHandle
+    {
+        public FrameTask? Task;
     }
 }

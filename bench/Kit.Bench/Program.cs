@@ -1,3 +1,15 @@
 using BenchmarkDotNet.Running;
+using VeskoKit.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(VeskoKit.Bench.EasingBenchmark).Assembly).Run(args);
+return args switch
+{
+    ["analytics-allocation"] => ServiceProbes.AnalyticsAllocation(),
+    ["remote-timeout"] => ServiceProbes.RemoteTimeout(),
+    _ => Run(args),
+};
+
+static int Run(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(EasingBenchmark).Assembly).Run(args);
+    return 0;
+}

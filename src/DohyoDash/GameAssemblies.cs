@@ -10,8 +10,7 @@ internal static class GameAssemblies
     {
         typeof(Runtime).Assembly,
 
-        // The toolkit is loaded by name: the program itself names none of its types.
-        Assembly.Load("VeskoKit"),
+        typeof(VeskoKit.VeskoSettings).Assembly,
         typeof(GameInfo).Assembly,
     };
 }

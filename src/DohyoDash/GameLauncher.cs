@@ -43,6 +43,11 @@ internal sealed class GameLauncher
 
         var dataDirectory = options.DataDirectory
             ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.AnalyticsReport)
+        {
+            return DesktopServices.PrintReport(dataDirectory, output, error);
+        }
+
         if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)
         {
             error.WriteLine($"Dohyo Dash cannot keep its saved game in {dataDirectory}: {dataProblem}. Choose another folder with --data-dir.");
@@ -109,8 +114,11 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        // Headless runs show no desktop notifications: they go to the log.
+        DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
         host.Start();
+        DesktopServices.ReportReadiness(host.Runtime);
         Stage(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
@@ -200,8 +208,10 @@ internal sealed class GameLauncher
         }
 
         // Content errors stop the start before the game's window opens.
+        DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
         runtime.Start();
+        DesktopServices.ReportReadiness(runtime);
         Stage(runtime, options);
         host.Run(runtime);
 

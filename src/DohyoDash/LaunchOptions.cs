@@ -32,11 +32,18 @@ public sealed record LaunchOptions
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
                               (replay pressed, the transition frozen half way), win-transition
                               or pause (the pause menu open).
+          --debug-overlay     Show the analytics overlay (the latest events) from the start;
+                              F4 shows and hides it. Debug builds have it too, closed.
+          --remote-config URL Fetch the remote variables from URL (http, https or a file)
+                              instead of the address in the settings.
+          --analytics-report  Print the per-level funnel of the analytics events saved in the
+                              data folder, then quit.
           -h, --help          Show this help.
 
         Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
         unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
-        frame-time readout; a gamepad's d-pad or left stick turns and dashes, Start pauses.
+        frame-time readout, F4 the analytics overlay (debug builds and --debug-overlay);
+        a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
@@ -72,6 +79,15 @@ public sealed record LaunchOptions
 
     /// <summary>The moment to bring the level to (see <see cref="LevelStaging.Stages"/>), or null.</summary>
     public string? Stage { get; init; }
+
+    /// <summary>Show the analytics debug overlay from the start.</summary>
+    public bool DebugOverlay { get; init; }
+
+    /// <summary>Where to fetch the remote variables from instead of the settings' address, or null.</summary>
+    public string? RemoteConfig { get; init; }
+
+    /// <summary>Print the analytics funnel of the data folder and quit.</summary>
+    public bool AnalyticsReport { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -117,7 +133,7 @@ public sealed record LaunchOptions
             }
 
             if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage" or "--stats"))
+                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -129,7 +145,7 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name is "--headless" or "--notch" or "--stats")
+            if (name is "--headless" or "--notch" or "--stats" or "--debug-overlay" or "--analytics-report")
             {
                 if (joinedValue != null)
                 {
@@ -141,7 +157,9 @@ public sealed record LaunchOptions
                 {
                     "--headless" => result with { Headless = true },
                     "--notch" => result with { Notch = true },
-                    _ => result with { Stats = true },
+                    "--stats" => result with { Stats = true },
+                    "--debug-overlay" => result with { DebugOverlay = true },
+                    _ => result with { AnalyticsReport = true },
                 };
                 continue;
             }
@@ -210,6 +228,15 @@ public sealed record LaunchOptions
                     }
 
                     result = result with { Stage = value };
+                    break;
+                case "--remote-config":
+                    // A URL stays as it is; anything else is a file, taken from the working folder.
+                    result = result with
+                    {
+                        RemoteConfig = Uri.TryCreate(value, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" or "file"
+                            ? value
+                            : Path.GetFullPath(value, workingDirectory),
+                    };
                     break;
                 case "--data-dir":
                     result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
@@ -294,6 +321,7 @@ public sealed record LaunchOptions
         "--level" => "a level number",
         "--window" => "a size like 540x960",
         "--stage" => "a stage's name",
+        "--remote-config" => "a URL or a file",
         _ => "a scene's name",
     };
 }

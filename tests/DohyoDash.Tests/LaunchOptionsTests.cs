@@ -18,6 +18,11 @@ public sealed class LaunchOptionsTests
         { ["--headless", "--capture-audio", "mix.wav"], new LaunchOptions { Headless = true, CaptureAudioPath = "/home/player/games/mix.wav" } },
         { ["--capture-audio=/tmp/Mix.WAV"], new LaunchOptions { CaptureAudioPath = "/tmp/Mix.WAV" } },
 
+        { ["--debug-overlay"], new LaunchOptions { DebugOverlay = true } },
+        { ["--analytics-report", "--data-dir", "save"], new LaunchOptions { AnalyticsReport = true, DataDirectory = "/home/player/games/save" } },
+        { ["--remote-config", "https://config.example/dohyo.json"], new LaunchOptions { RemoteConfig = "https://config.example/dohyo.json" } },
+        { ["--remote-config=conf/remote.json"], new LaunchOptions { RemoteConfig = "/home/player/games/conf/remote.json" } },
+
         // Help wins over everything else on the line, mistakes included.
         { ["--frames", "x", "--help"], new LaunchOptions { ShowHelp = true } },
         { ["-h"], new LaunchOptions { ShowHelp = true } },
@@ -45,6 +50,8 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--frames=" }, "--frames needs a value")]
     [InlineData(new[] { "--frames", "1", "--frames", "2" }, "--frames is given twice")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--debug-overlay=on" }, "--debug-overlay takes no value")]
+    [InlineData(new[] { "--remote-config" }, "--remote-config needs a value (a URL or a file)")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "not a .png file")]
     [InlineData(new[] { "--screenshot", "shots/" }, "names a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]

@@ -49,6 +49,35 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void TheAnalyticsReportPrintsTheFunnelOfTheEventsAHeadlessRunLeft()
+    {
+        using var data = new TempFolder();
+        var remote = Path.Combine(data.Path, "remote.json");
+        File.WriteAllText(remote, """{ "welcome_text": "Hello" }""");
+
+        var play = ProgramRun.Start(["--headless", "--frames", "120", "--data-dir", data.Path, "--remote-config", remote]);
+        var report = ProgramRun.Start(["--analytics-report", "--data-dir", data.Path]);
+
+        Assert.True(play.ExitCode == 0, play.ToString());
+        Assert.Contains("Remote config: 1 variables from " + remote, play.Output, StringComparison.Ordinal);
+        Assert.True(report.ExitCode == 0, report.ToString());
+        var lines = report.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("level  starts  completions  fails  restarts  completion rate", lines);
+        Assert.Contains(lines, l => l.StartsWith("1 ", StringComparison.Ordinal) && l.EndsWith("0.0 %", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheAnalyticsReportOfAFolderWithoutEventsSaysSo()
+    {
+        using var data = new TempFolder();
+
+        var report = ProgramRun.Start(["--analytics-report", "--data-dir", data.Path]);
+
+        Assert.Equal(1, report.ExitCode);
+        Assert.Contains("There are no analytics events yet", report.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ContentErrorsAreAllReportedWithFileAndLineBeforeExitingWithOne()
     {
         using var temp = new TempFolder();

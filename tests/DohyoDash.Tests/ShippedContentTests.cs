@@ -6,6 +6,7 @@ using DohyoDash.Tests.Support;
 namespace DohyoDash.Tests;
 
 /// <summary>Every scene and template of the game's content folder loads without a content error and runs a few frames.</summary>
+[Collection(InProcessRuns.Name)]
 public sealed class ShippedContentTests : IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");

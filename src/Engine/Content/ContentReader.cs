@@ -427,7 +427,8 @@ internal sealed class ContentReader
             return;
         }
 
-        if (IsPlainSerializable(type))
+        // A [Serializable] struct is read into a box, whose fields reflection writes in place.
+        if (IsPlainSerializable(type) || (type.IsValueType && !type.IsPrimitive && !type.IsEnum && type.IsDefined(typeof(SerializableAttribute), false)))
         {
             if (!Expect(node, JsonKind.Object, place))
             {

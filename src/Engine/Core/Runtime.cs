@@ -337,6 +337,7 @@ public sealed partial class Runtime : IDisposable
         }
 
         systems.Clear();
+        ReleaseServices(Release);
 
         // The repeated failures' last summary goes out while the log is still open.
         try

@@ -22,6 +22,7 @@ public enum Key
     W,
     F1,
     F2,
+    F4,
     F11,
     F12,
 }

@@ -87,7 +87,7 @@ public sealed class InitializationWaiter : Component
         allInitialized = true;
         Runtime.Log.Info("All initialized");
 
-        // The game-start event goes to analytics here.
+        MakoAnalyticsManager.Instance?.Fire();
         if (Runtime.Scenes.ActiveSceneName == "Splash")
         {
             ProgressManager.LoadCurrentLevel();

@@ -1,0 +1,13 @@
+namespace VeskoKit;
+
+/// <summary>What happened to an ad, in the second analytics SDK's terms.</summary>
+public enum AdAction
+{
+    Undefined = 0,
+    Clicked = 1,
+    Show = 2,
+    FailedShow = 3,
+    RewardReceived = 4,
+    Request = 5,
+    Loaded = 6,
+}

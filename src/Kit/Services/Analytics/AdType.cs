@@ -1,0 +1,13 @@
+namespace VeskoKit;
+
+/// <summary>The kind of ad, in the second analytics SDK's terms.</summary>
+public enum AdType
+{
+    Undefined = 0,
+    Video = 1,
+    RewardedVideo = 2,
+    Playable = 3,
+    Interstitial = 4,
+    OfferWall = 5,
+    Banner = 6,
+}

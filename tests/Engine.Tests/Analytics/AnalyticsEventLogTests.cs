@@ -1,0 +1,167 @@
+using Microsoft.Data.Sqlite;
+
+namespace Dohyo.Engine.Tests.Analytics;
+
+public sealed class AnalyticsEventLogTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "dohyo-analytics-" + Guid.NewGuid().ToString("N"));
+
+    public AnalyticsEventLogTests() => Directory.CreateDirectory(folder);
+
+    private string DbPath => Path.Combine(folder, AnalyticsEventLog.FileName);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void EventsAreWrittenWithTheirTimeSessionLevelAndFields()
+    {
+        using (var log = AnalyticsEventLog.Open(DbPath, null))
+        {
+            log.Append("level_start", 3, 1);
+            log.Append("design", 3, 0, "uiInteraction:open:shop \"quoted\"");
+            Assert.True(log.Flush());
+        }
+
+        var rows = Rows();
+        Assert.Equal(
+            new[] { "1|3|level_start|{\"attempt\":1}", "1|3|design|{\"detail\":\"uiInteraction:open:shop \\u0022quoted\\u0022\"}" },
+            rows.Select(r => $"{r.Session}|{r.Level}|{r.Event}|{r.Fields}"));
+        Assert.All(rows, r => Assert.True(DateTime.TryParse(r.Time, null, System.Globalization.DateTimeStyles.RoundtripKind, out _), r.Time));
+    }
+
+    [Fact]
+    public void EachOpeningIsTheNextSessionAndDisposingWritesWhatIsPending()
+    {
+        for (var run = 0; run < 3; run++)
+        {
+            using var log = AnalyticsEventLog.Open(DbPath, null);
+            for (var i = 0; i < 500; i++)
+            {
+                log.Append("level_start", i, 1);
+            }
+        }
+
+        var rows = Rows();
+        Assert.Equal(1500, rows.Count);
+        Assert.Equal(new long[] { 1, 2, 3 }, rows.Select(r => r.Session).Distinct());
+    }
+
+    [Fact]
+    public void AppendNeverWaitsForTheDatabase()
+    {
+        using var log = AnalyticsEventLog.Open(DbPath, null);
+        using (var blocker = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            blocker.Open();
+            Assert.True(SpinWait.SpinUntil(() => log.IsReady, TimeSpan.FromSeconds(5)));
+            using var hold = blocker.BeginTransaction(System.Data.IsolationLevel.Serializable);
+            using (var write = blocker.CreateCommand())
+            {
+                write.Transaction = hold;
+                write.CommandText = "INSERT INTO events (time, session, level, event, fields) VALUES ('t', 0, 0, 'held', '{}')";
+                write.ExecuteNonQuery();
+            }
+
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < 100; i++)
+            {
+                log.Append("level_complete", 1, 1);
+            }
+
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(1), $"100 appends took {watch.Elapsed} while the file was locked");
+            hold.Rollback();
+        }
+
+        Assert.True(log.Flush(TimeSpan.FromSeconds(20)));
+    }
+
+    [Fact]
+    public void TheLatestEventsComeBackNewestFirst()
+    {
+        using var log = AnalyticsEventLog.Open(null, null);
+        for (var i = 1; i <= AnalyticsEventLog.RecentCapacity + 5; i++)
+        {
+            log.Append("e" + i, i);
+        }
+
+        var latest = new AnalyticsEvent[3];
+        Assert.Equal(3, log.CopyRecent(latest));
+        Assert.Equal(new[] { "e37", "e36", "e35" }, latest.Select(e => e.Name));
+        Assert.Equal(AnalyticsEventLog.RecentCapacity + 5, log.Count);
+    }
+
+    [Fact]
+    public void AFileThatIsNotADatabaseIsMovedAsideAndAFreshOneStarted()
+    {
+        File.WriteAllText(DbPath, "this is not a database, just words that fill more than a page of text. " + new string('x', 5000));
+        var platformLog = new PlatformLog(null, writeToConsole: false);
+        using var capture = platformLog.BeginCapture();
+
+        using (var log = AnalyticsEventLog.Open(DbPath, platformLog))
+        {
+            log.Append("game_start", 0);
+            Assert.True(log.Flush());
+        }
+
+        Assert.True(File.Exists(DbPath + ".corrupt-1"));
+        Assert.Single(Rows());
+        Assert.Single(capture.Entries, e => e.Level == PlatformLogLevel.Error && e.Message.Contains("moved it to", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheFunnelCountsEachLevelsEventsAndPrintsAnAlignedTable()
+    {
+        using (var log = AnalyticsEventLog.Open(DbPath, null))
+        {
+            log.Append("game_start", 0);
+            foreach (var (name, level) in new[]
+            {
+                ("level_start", 1), ("level_complete", 1), ("level_start", 2), ("level_restart", 2), ("level_start", 2),
+                ("level_complete", 2), ("level_start", 3), ("level_fail", 3), ("design", 3), ("level_start", 12),
+            })
+            {
+                log.Append(name, level, 1);
+            }
+        }
+
+        var (rows, sessions) = AnalyticsFunnel.Read(DbPath);
+        var table = AnalyticsFunnel.Format(rows).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Equal(1, sessions);
+        Assert.Equal(new[] { 1, 2, 3, 12 }, rows.Select(r => r.Level));
+        Assert.Equal(new LevelFunnelRow(2, 2, 1, 0, 1), rows[1]);
+        Assert.Equal(0.5, rows[1].CompletionRate);
+        Assert.Equal("level  starts  completions  fails  restarts  completion rate", table[0]);
+        Assert.Equal("2           2            1      0         1           50.0 %", table[3]);
+        Assert.Equal("all         5            2      1         1           40.0 %", table[^1]);
+        Assert.Single(table.Select(l => l.Length).Distinct());
+    }
+
+    [Fact]
+    public void TheFunnelOfAMissingOrForeignFileIsAClearError()
+    {
+        Assert.Throws<FileNotFoundException>(() => AnalyticsFunnel.Read(DbPath));
+        File.WriteAllText(DbPath, new string('x', 5000));
+        Assert.Throws<InvalidDataException>(() => AnalyticsFunnel.Read(DbPath));
+    }
+
+    private List<(string Time, long Session, long Level, string Event, string Fields)> Rows()
+    {
+        using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");
+        connection.Open();
+        using var select = connection.CreateCommand();
+        select.CommandText = "SELECT time, session, level, event, fields FROM events ORDER BY id";
+        using var reader = select.ExecuteReader();
+        var rows = new List<(string, long, long, string, string)>();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4)));
+        }
+
+        return rows;
+    }
+}

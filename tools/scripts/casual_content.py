@@ -1,0 +1,415 @@
+"""Writes the casual layer of the HUD (coin bar, flying coins, dressing room, first-run lesson), the path
+hint of the level rig, the coin consumable and the wrestler's skin templates.
+
+Run from the repository root: python3 tools/scripts/casual_content.py
+"""
+import os
+import sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from contentjson import save  # noqa: E402
+
+ROOT = "CasualLayer"
+DARK = "#5c342a"
+COIN = "#ffc93c"
+COIN_DEEP = "#e09a17"
+
+BELTS = [
+    ("Crimson", "#ec3b2a", "#b3241c", 0),
+    ("Jade", "#2fae5e", "#1e7a40", 40),
+    ("Teal", "#1aa6a0", "#0f6f6b", 60),
+    ("Violet", "#8e4ad6", "#5d2a99", 90),
+    ("Gold", "#f6c23a", "#c48a12", 150),
+    ("Midnight", "#30304a", "#17172a", 200),
+]
+TOPKNOTS = [
+    ("Ebony", "#2b1c1a", 0),
+    ("Chestnut", "#8a4b25", 50),
+    ("Silver", "#d5d7e2", 120),
+    ("Flame", "#ff6a2a", 90),
+]
+
+
+def rect(size=None, pos=None, anchor=None, anchor_max=None, pivot=None, full=False):
+    fields = {}
+    if full:
+        fields.update({"anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0]})
+    if anchor is not None:
+        fields["anchorMin"] = anchor
+        fields["anchorMax"] = anchor_max or anchor
+    if pivot is not None:
+        fields["pivot"] = pivot
+    if pos is not None:
+        fields["anchoredPosition"] = pos
+    if size is not None:
+        fields["sizeDelta"] = size
+    return {"type": "UIRect", "fields": fields}
+
+
+def image(color, shape="Rectangle", raycast=False, **extra):
+    fields = {"color": color, "shape": shape, "raycastTarget": raycast}
+    fields.update(extra)
+    return {"type": "Image", "fields": fields}
+
+
+def text(value, size, color=DARK, bold=True, **extra):
+    fields = {"text": value, "fontSize": size, "color": color, "bold": bold}
+    fields.update(extra)
+    return {"type": "TextElement", "fields": fields}
+
+
+def obj(name, components=(), children=(), active=None, **extra):
+    o = {"name": name, "components": list(components)}
+    if children:
+        o["children"] = list(children)
+    if active is not None:
+        o["active"] = active
+    o.update(extra)
+    return o
+
+
+def fade(show=0.2, hide=0.15):
+    return {"effect": "Fade", "showDuration": show, "hideDuration": hide, "showEase": "OutQuad", "hideEase": "InQuad"}
+
+
+def pop(show=0.35, hide=0.2):
+    return {"effect": "Scale", "hiddenScale": [0.6, 0.6], "showDuration": show, "hideDuration": hide, "showEase": "OutBack", "hideEase": "InCubic"}
+
+
+def element(hidden=True, animations=None):
+    return {"type": "ShowHideElement", "fields": {"hiddenAtStart": hidden, "animations": animations if animations is not None else [fade()]}}
+
+
+def coin(name, size, raycast=False):
+    inner = size * 0.62
+    return obj(name, [rect([size, size]), image(COIN, "Ellipse", raycast)], [
+        obj("Rim", [rect(full=True), image(COIN_DEEP, "Ellipse", outlineWidth=size * 0.08)]),
+        obj("Inner", [rect([inner, inner]), image("#ffe27a", "Ellipse")]),
+        obj("Mark", [rect([inner * 0.3, inner * 0.62]), image(COIN_DEEP, "RoundedRectangle", cornerRadius=inner * 0.15)]),
+    ])
+
+
+def round_button(name, path, size, anchor, pivot, pos, face, rim, icon_children, on_click):
+    return obj(name, [
+        rect([size, size], pos, anchor, pivot=pivot),
+        image("#00000000", "Ellipse", True),
+        {"type": "Button", "fields": {"pressedScale": 0.9, "targetGraphic": {"object": path + "/Face", "component": "Image"}, "onClick": on_click}},
+    ], [
+        obj("Shadow", [rect([size, size], [0, -9]), image("#00000040", "Ellipse")]),
+        obj("Face", [rect(full=True), image(face, "Ellipse")]),
+        obj("Rim", [rect(full=True), image(rim, "Ellipse", outlineWidth=8)]),
+    ] + icon_children)
+
+
+def belt_icon(color, knot, scale=1.0):
+    return [
+        obj("Belt", [rect([110 * scale, 34 * scale], [0, 6 * scale]), image(color, "RoundedRectangle", cornerRadius=12 * scale)]),
+        obj("Knot", [rect([36 * scale, 36 * scale], [0, 6 * scale]), image(knot, "Ellipse")]),
+        obj("Apron", [rect([30 * scale, 44 * scale], [0, -26 * scale]), image(color, "RoundedRectangle", cornerRadius=6 * scale)]),
+    ]
+
+
+def topknot_icon(color, scale=1.0):
+    return [
+        obj("Head", [rect([110 * scale, 96 * scale], [0, -16 * scale]), image("#ffc69c", "Ellipse")]),
+        obj("Hair", [rect([112 * scale, 62 * scale], [0, 8 * scale]), image(color, "Ellipse")]),
+        obj("Knot", [rect([34 * scale, 40 * scale], [0, 48 * scale]), image(color, "Ellipse")]),
+    ]
+
+
+def skin_card(path, name, object_id, price, icon):
+    p = path + "/" + name
+    return obj(name, [
+        rect([250, 380], None),
+        image("#00000000", "RoundedRectangle", True, cornerRadius=36),
+        {"type": "Button", "fields": {"pressedScale": 0.95, "targetGraphic": {"object": p + "/Face", "component": "Image"}}},
+        {"type": "SkinCard", "fields": {
+            "skinName": name, "objectID": object_id, "price": price,
+            "priceTXT": {"object": p + "/Lock/Price", "component": "TextElement"},
+            "stateTXT": {"object": p + "/State", "component": "TextElement"},
+            "lockObject": p + "/Lock", "wornObject": p + "/Worn",
+            "button": {"object": p, "component": "Button"},
+        }},
+    ], [
+        obj("Shadow", [rect(full=True, pos=[0, -10]), image("#d9c2a3", "RoundedRectangle", cornerRadius=36)]),
+        obj("Face", [rect(full=True), image("#fffdf8", "RoundedRectangle", cornerRadius=36)]),
+        obj("Worn", [rect(full=True), image("#3cb060", "RoundedRectangle", cornerRadius=36, outlineWidth=10)], active=False),
+        obj("Swatch", [rect([190, 190], [0, 60]), image("#f3e6d0", "Ellipse")], icon),
+        obj("Name", [rect([240, 60], [0, -78]), text(name, 40)]),
+        obj("State", [rect([240, 60], [0, -138]), text("", 36, "#3c8f55")]),
+        obj("Lock", [rect(full=True)], [
+            obj("Veil", [rect(full=True), image("#5c342a33", "RoundedRectangle", cornerRadius=36)]),
+            obj("Padlock", [rect([64, 54], [78, 138]), image("#5c342a", "RoundedRectangle", cornerRadius=12)], [
+                obj("Shackle", [rect([44, 44], [0, 30]), image("#5c342a", "Ellipse", outlineWidth=9)]),
+            ]),
+            obj("Price Back", [rect([170, 64], [0, -140]), image("#ffffff", "RoundedRectangle", cornerRadius=32)]),
+            coin("Price Coin", 44) | {"components": [rect([44, 44], [-52, -140]), image(COIN, "Ellipse")]},
+            obj("Price", [rect([110, 64], [22, -140]), text(str(price), 40)]),
+        ]),
+    ])
+
+
+def paged_tab(path, name, cards_per_page, cards):
+    p = path + "/" + name
+    pages = [cards[i:i + cards_per_page] for i in range(0, len(cards), cards_per_page)]
+    page_objects = []
+    for index, page in enumerate(pages):
+        page_path = p + "/Scroll/Content/Page " + str(index + 1)
+        children = []
+        for slot, (card_name, object_id, price, icon) in enumerate(page):
+            card = skin_card(page_path, card_name, object_id, price, icon)
+            card["components"][0] = rect([250, 380], [(slot - 1) * 290, 0])
+            children.append(card)
+        page_objects.append(obj("Page " + str(index + 1), [rect([900, 420], [index * 900, 0], [0, 0.5], pivot=[0, 0.5])], children))
+    return obj(name, [rect([900, 640], [0, -120]), element(hidden=False, animations=[fade(0.15, 0.1)])], [
+        obj("Scroll", [
+            rect([900, 440], [0, 40]),
+            image("#00000001", raycast=True),
+            {"type": "ScrollView", "fields": {"content": p + "/Scroll/Content", "horizontal": True, "vertical": False, "inertia": False, "movementType": "Clamped"}},
+            {"type": "PagedScrollRect", "fields": {"pagesCount": len(pages), "pageChangePercentage": 0.2, "changingPageDuration": 0.3}},
+        ], [
+            obj("Content", [rect([900 * len(pages), 440], [0, 0], [0, 0.5], pivot=[0, 0.5])], page_objects),
+        ]),
+        arrow(p, "Previous", -1, "GoToPreviousPage"),
+        arrow(p, "Next", 1, "GoToNextPage"),
+        obj("Swipe Hint", [rect([600, 50], [0, -230]), text("swipe for more", 34, "#a07f6a", bold=False)]),
+    ])
+
+
+def arrow(page_path, name, side, method):
+    p = page_path + "/" + name
+    return obj(name, [
+        rect([90, 90], [side * 300, -230]),
+        image("#00000000", "Ellipse", True),
+        {"type": "Button", "fields": {"pressedScale": 0.9, "targetGraphic": {"object": p + "/Face", "component": "Image"},
+                                      "onClick": [{"target": page_path + "/Scroll", "component": "PagedScrollRect", "method": method}]}},
+    ], [
+        obj("Face", [rect(full=True), image("#ffc93c", "Ellipse")]),
+        obj("Glyph", [rect([90, 90], [0, 4]), text("‹" if side < 0 else "›", 64)]),
+    ])
+
+
+def tab_button(path, name, x):
+    p = path + "/" + name
+    return obj(name, [
+        rect([330, 104], [x, 330]),
+        image("#00000000", "RoundedRectangle", True, cornerRadius=52),
+        {"type": "TabButton", "fields": {"pressedScale": 0.95, "targetGraphic": {"object": p + "/Face", "component": "Image"},
+                                          "normalColor": "#ffffff", "disabledColor": "#ffc93c"}},
+    ], [
+        obj("Face", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=52)]),
+        obj("Label", [rect([330, 104], [0, 2]), text(name, 48)]),
+    ])
+
+
+def casual_layer():
+    wardrobe = ROOT + "/Wardrobe"
+    room = wardrobe + "/Room"
+    card = room + "/Card"
+    belts = [(n, "PlayerBelt", price, belt_icon(c, k)) for n, c, k, price in BELTS]
+    knots = [(n, "PlayerTopknot", price, topknot_icon(c)) for n, c, price in TOPKNOTS]
+    tutorial = ROOT + "/Tutorial"
+    coins_layer = ROOT + "/Coins Layer"
+    return {"kind": "template", "object": obj(ROOT, [
+        {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 30}},
+        rect(full=True),
+    ], [
+        obj("Wardrobe", [
+            {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 15, "overrideSorting": True}},
+            rect(full=True),
+            {"type": "PointerInputReceiver"},
+            {"type": "DressingRoom", "fields": {
+                "panelUIE": {"object": room, "component": "ShowHideElement"},
+                "openBTN": {"object": wardrobe + "/Dressing Button", "component": "Button"},
+                "closeBTN": {"object": card + "/Close", "component": "Button"},
+                "openButtonObject": wardrobe + "/Dressing Button",
+                "outOfCoinsUIE": {"object": room + "/Out Of Coins", "component": "ShowHideElement"},
+            }},
+        ], [
+            round_button("Dressing Button", wardrobe + "/Dressing Button", 160, [0, 0], [0, 0], [48, 70], "#ffffff", "#ffc93c",
+                         [obj("Icon", [rect([160, 160], [0, 8])], belt_icon("#ec3b2a", "#b3241c", 0.9))], []),
+            obj("Room", [rect(full=True), element(animations=[fade(0.2, 0.15)])], [
+                obj("Dim", [rect(full=True), image("#2a14108c", raycast=True)]),
+                obj("Card", [
+                    rect([980, 1080], [0, 0]),
+                    {"type": "TabGroup", "fields": {"tabs": [
+                        {"tabUIE": {"object": card + "/Belts", "component": "ShowHideElement"}, "tabButton": {"object": card + "/Belts Tab", "component": "TabButton"}},
+                        {"tabUIE": {"object": card + "/Topknots", "component": "ShowHideElement"}, "tabButton": {"object": card + "/Topknots Tab", "component": "TabButton"}},
+                    ]}},
+                ], [
+                    obj("Shadow", [rect(full=True, pos=[0, -14]), image("#00000040", "RoundedRectangle", cornerRadius=56)]),
+                    obj("Body", [rect(full=True), image("#fff4e0", "RoundedRectangle", True, cornerRadius=56)]),
+                    obj("Ribbon", [rect([700, 130], [0, 520]), image("#e8453c", "RoundedRectangle", cornerRadius=30)], [
+                        obj("Title", [rect([700, 130], [0, 4]), text("Dressing Room", 64, "#ffffff")]),
+                    ]),
+                    tab_button(card, "Belts Tab", -180) | {"name": "Belts Tab"},
+                    tab_button(card, "Topknots Tab", 180) | {"name": "Topknots Tab"},
+                    paged_tab(card, "Belts", 3, belts),
+                    paged_tab(card, "Topknots", 3, knots),
+                    obj("Close", [
+                        rect([110, 110], [440, 500]),
+                        image("#00000000", "Ellipse", True),
+                        {"type": "Button", "fields": {"pressedScale": 0.9, "targetGraphic": {"object": card + "/Close/Face", "component": "Image"}}},
+                    ], [
+                        obj("Face", [rect(full=True), image("#ffffff", "Ellipse")]),
+                        obj("Rim", [rect(full=True), image("#e8453c", "Ellipse", outlineWidth=8)]),
+                        obj("Glyph", [rect([110, 110], [0, 4]), text("×", 72, "#e8453c")]),
+                    ]),
+                ]),
+                obj("Out Of Coins", [rect([640, 120], [0, -640]), image("#e8453c", "RoundedRectangle", cornerRadius=60), element(animations=[pop(), fade()])], [
+                    obj("Text", [rect([640, 120], [0, 2]), text("Not enough coins!", 52, "#ffffff")]),
+                ]),
+            ]),
+        ]),
+        obj("Tutorial", [
+            {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 25, "overrideSorting": True}},
+            rect(full=True),
+            {"type": "Highlighter", "fields": {
+                "highlightLayerOrder": 24,
+                "bgUIE": {"object": tutorial + "/Dim", "component": "ShowHideElement"},
+                "bgCanvas": {"object": tutorial + "/Dim", "component": "Canvas"},
+                "pointingHandUIE": {"object": tutorial + "/Hand", "component": "ShowHideElement"},
+                "pointingCanvas": {"object": tutorial + "/Hand", "component": "Canvas"},
+            }},
+            {"type": "GuideBox", "fields": {
+                "boxUIE": {"object": tutorial + "/Guide Box", "component": "ShowHideElement"},
+                "guideTXT": {"object": tutorial + "/Guide Box/Text", "component": "TextElement"},
+                "positions": [tutorial + "/Guide Place"],
+            }},
+            {"type": "FirstRunLesson", "fields": {
+                "cycle": {"object": tutorial + "/Lesson", "component": "TutorialCycle"},
+                "typewriter": {"object": tutorial + "/Guide Box/Text", "component": "Typewriter"},
+            }},
+        ], [
+            obj("Dim", [rect(full=True), {"type": "Canvas"}, image("#1a0c0a66"), element(animations=[fade(0.35, 0.3)])]),
+            obj("Hand", [rect([150, 150]), {"type": "Canvas"}, element(animations=[pop(), fade()])], [
+                obj("Ring", [rect([150, 150]), image("#ffffff", "Ellipse", outlineWidth=10)]),
+                obj("Tip", [rect([70, 70]), image("#ffffff", "Ellipse")]),
+            ]),
+            obj("Guide Place", [rect([10, 10], [0, -600])]),
+            obj("Guide Box", [rect([860, 170]), element(animations=[pop(), fade()])], [
+                obj("Shadow", [rect(full=True, pos=[0, -10]), image("#00000040", "RoundedRectangle", cornerRadius=50)]),
+                obj("Body", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=50)]),
+                obj("Rim", [rect(full=True), image("#ffc93c", "RoundedRectangle", cornerRadius=50, outlineWidth=8)]),
+                obj("Text", [rect([800, 170], [0, 2]), text("", 68),
+                             {"type": "Typewriter", "fields": {"playOnStart": False, "durationBetweenLetters": 0.04, "clickSFX": "Sounds/TypewriterClick"}}]),
+            ]),
+            obj("Lesson", [{"type": "TutorialCycle"}], active=False),
+        ]),
+        obj("Coins Layer", [
+            {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 30, "overrideSorting": True}},
+            rect(full=True),
+        ], [
+            obj("Coin Bar", [
+                rect([270, 96], [-36, -22], [1, 1], pivot=[1, 1]),
+                {"type": "ConsumableBar", "fields": {
+                    "amountTXT": {"object": coins_layer + "/Coin Bar/Amount", "component": "TextElement"},
+                    "iconRT": {"object": coins_layer + "/Coin Bar/Icon", "component": "UIRect"},
+                }},
+            ], [
+                obj("Back", [rect(full=True), image("#2a141099", "RoundedRectangle", cornerRadius=48)]),
+                coin("Icon", 84) | {"components": [rect([84, 84], [-88, 0]), image(COIN, "Ellipse")]},
+                obj("Amount", [rect([170, 96], [40, 2]), text("0", 56, "#ffffff", shadowColor="#00000060")]),
+            ]),
+            obj("Flying Coins", [rect(full=True)], [coin("Coin", 76)]),
+        ]),
+        obj("Consumables", [
+            {"type": "ConsumablesManager", "fields": {
+                "consumables": [{
+                    "Data": "Consumables/Coins",
+                    "Bar": {"object": coins_layer + "/Coin Bar", "component": "ConsumableBar"},
+                    "ReusePreviousUnits": True,
+                    "AnimationUnitsPool": {"pool": [{"object": coins_layer + "/Flying Coins/Coin", "component": "UIRect"}], "poolHolder": coins_layer + "/Flying Coins"},
+                    "DefaultIncreaseAnimationData": {"VisualsPer100Units": 50, "MaximumVisualUnits": 30},
+                }],
+                "defaultOutOfUnitsUIEG": {"object": room + "/Out Of Coins", "component": "ShowHideElement"},
+            }},
+            {"type": "CoinReward", "fields": {
+                "coinsPerWin": 20, "coinsPerBossWin": 60,
+                "flight": {
+                    "VisualsPer100Units": 50, "MaximumVisualUnits": 30, "ShowingAnimationStartDelay": 1.3,
+                    "ShowingSignleUnitDuration": 0.45, "ShowingUnitsInterval": 0.05, "ShowingUnitsRadiusPercentage": 0.18,
+                    "HidingUnitsDelay": 0.15, "HidingUnitsMovementDuration": 0.55, "HidingSignleUnitDuration": 0.1,
+                    "SingleUnitShowAC": {"Clip": "Sounds/TypewriterClick", "VolumeRange": {"Min": 0.25, "Max": 0.3}, "PitchRange": {"Min": 1.6, "Max": 1.9}},
+                    "SingleUnitHideAC": {"Clip": "Sounds/CoinPickup", "VolumeRange": {"Min": 0.35, "Max": 0.45}, "PitchRange": {"Min": 0.95, "Max": 1.15}},
+                    "SingleUnitSoundSkips": 1,
+                },
+            }},
+        ]),
+    ])}
+
+
+def skin(name, parts):
+    return {"kind": "template", "object": obj(name, [], [
+        obj(part, [{"type": "MeshRenderer", "fields": {"shape": shape, "color": color}}], position=pos, scale=scale, **({"rotation": rot} if rot else {}))
+        for part, shape, color, pos, scale, rot in parts
+    ])}
+
+
+def belt_skin(name, color, knot):
+    # A shade larger than the wrestler's own belt, so it covers it.
+    return skin(name, [
+        ("Mawashi", "Sphere", color, [0, -0.02, 0], [0.62, 0.355, 0.54], None),
+        ("Belt", "Cylinder", color, [0, 0.035, 0.01], [0.72, 0.065, 0.7], None),
+        ("BeltKnot", "Sphere", knot, [0, 0.05, -0.34], [0.17, 0.13, 0.11], None),
+        ("Apron", "Cube", color, [0, -0.06, 0.298], [0.165, 0.205, 0.045], [10, 0, 0]),
+    ])
+
+
+def topknot_skin(name, color):
+    return skin(name, [
+        ("Hair", "Sphere", color, [0, 0.15, -0.012], [0.322, 0.226, 0.316], None),
+        ("TopknotBase", "Sphere", color, [0, 0.258, -0.03], [0.085, 0.075, 0.085], None),
+        ("Topknot", "Capsule", color, [0, 0.275, 0.03], [0.07, 0.06, 0.07], [84, 0, 0]),
+    ])
+
+
+def path_hint():
+    root = "PathHint"
+    tutorial = root + "/Path Tutorial"
+    return {"kind": "template", "object": obj(root, [
+        {"type": "PathHintPlacer", "fields": {
+            "hints": [{"level": 1, "move": "U", "showOnStart": True}],
+            "tutorial": {"object": tutorial, "component": "PathTutorial"},
+            "markerTemplate": root + "/Marker",
+        }},
+    ], [
+        obj("Marker", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffe08acc", "unlit": True}}], active=False, scale=[0.34, 0.01, 0.34]),
+        obj("Path Tutorial", [
+            {"type": "PathTutorial", "fields": {
+                "waypointsParent": tutorial + "/Waypoints",
+                "handObjTransform": tutorial + "/Hand",
+                "handImgTransform": tutorial + "/Hand/Image",
+                "handUIE": {"object": tutorial + "/Hand", "component": "ShowHideElement"},
+                "movingDuration": 1.1, "scalingDuration": 0.6,
+            }},
+        ], [
+            obj("Waypoints"),
+            obj("Hand", [element(animations=[fade(0.25, 0.15)])], [
+                obj("Image", [], [
+                    obj("Palm", [{"type": "MeshRenderer", "fields": {"shape": "Sphere", "color": "#ffffff"}}], position=[0, 0.55, -0.25], scale=[0.42, 0.3, 0.5]),
+                    obj("Finger", [{"type": "MeshRenderer", "fields": {"shape": "Capsule", "color": "#ffffff"}}], position=[0, 0.42, 0.1], rotation=[60, 0, 0], scale=[0.13, 0.18, 0.13]),
+                    obj("Cuff", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffc93c"}}], position=[0, 0.68, -0.55], rotation=[70, 0, 0], scale=[0.3, 0.06, 0.3]),
+                    obj("Shadow", [{"type": "BlobShadow", "fields": {"radius": 0.35, "opacity": 0.35}}]),
+                ]),
+            ]),
+        ], active=False),
+    ])}
+
+
+def main():
+    os.makedirs("content/Consumables", exist_ok=True)
+    save("content/Templates/UI/CasualLayer.json", casual_layer())
+    save("content/Templates/Level/PathHint.json", path_hint())
+    save("content/Consumables/Coins.json", {"kind": "settings", "type": "VAzezuzGameKit.ConsumableData", "fields": {
+        "ID": "coins", "DisplayName": "Coins", "StartingValue": 0}})
+    os.makedirs("content/Skins/PlayerBelt", exist_ok=True)
+    os.makedirs("content/Skins/PlayerTopknot", exist_ok=True)
+    for name, color, knot, _ in BELTS:
+        save(f"content/Skins/PlayerBelt/{name}.json", belt_skin(name, color, knot))
+    for name, color, _ in TOPKNOTS:
+        save(f"content/Skins/PlayerTopknot/{name}.json", topknot_skin(name, color))
+
+
+if __name__ == "__main__":
+    main()

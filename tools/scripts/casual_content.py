@@ -324,6 +324,10 @@ def casual_layer():
                 }],
                 "defaultOutOfUnitsUIEG": {"object": room + "/Out Of Coins", "component": "ShowHideElement"},
             }},
+            {"type": "PlayerWardrobe", "fields": {"parts": [
+                {"objectID": "PlayerBelt", "defaultSkin": "Crimson", "holderPath": "Root/Pelvis"},
+                {"objectID": "PlayerTopknot", "defaultSkin": "Ebony", "holderPath": "Root/Pelvis/Spine/Head"},
+            ]}},
             {"type": "CoinReward", "fields": {
                 "coinsPerWin": 20, "coinsPerBossWin": 60,
                 "flight": {

@@ -24,8 +24,11 @@ public static class LevelStaging
     /// <summary>The pause menu open over the level.</summary>
     public const string Pause = "pause";
 
+    /// <summary>The dressing room opened over the level.</summary>
+    public const string DressingRoomOpen = "dressing-room";
+
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, DressingRoomOpen };
 
     /// <summary>Makes the run start at a level: stores it as the current level before the run starts.</summary>
     public static void StartAtLevel(Runtime runtime, int levelNumber)
@@ -131,6 +134,9 @@ public static class LevelStaging
                     break;
                 case Pause:
                     PauseMenu.Instance?.Open();
+                    break;
+                case DressingRoomOpen:
+                    Runtime.FindFirst<DressingRoom>()?.Open();
                     break;
                 default:
                     hud.ReplayLevel();

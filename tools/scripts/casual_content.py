@@ -102,10 +102,12 @@ def round_button(name, path, size, anchor, pivot, pos, face, rim, icon_children,
 
 
 def belt_icon(color, knot, scale=1.0):
+    # A wrestler's round middle with the belt across it.
     return [
-        obj("Belt", [rect([110 * scale, 34 * scale], [0, 6 * scale]), image(color, "RoundedRectangle", cornerRadius=12 * scale)]),
-        obj("Knot", [rect([36 * scale, 36 * scale], [0, 6 * scale]), image(knot, "Ellipse")]),
-        obj("Apron", [rect([30 * scale, 44 * scale], [0, -26 * scale]), image(color, "RoundedRectangle", cornerRadius=6 * scale)]),
+        obj("Belly", [rect([124 * scale, 112 * scale], [0, 4 * scale]), image("#ffc69c", "Ellipse")]),
+        obj("Belt", [rect([132 * scale, 40 * scale], [0, -14 * scale]), image(color, "RoundedRectangle", cornerRadius=14 * scale)]),
+        obj("Knot", [rect([30 * scale, 30 * scale], [0, -14 * scale]), image(knot, "Ellipse")]),
+        obj("Apron", [rect([26 * scale, 34 * scale], [0, -44 * scale]), image(color, "RoundedRectangle", cornerRadius=6 * scale)]),
     ]
 
 
@@ -161,9 +163,9 @@ def paged_tab(path, name, cards_per_page, cards):
             card["components"][0] = rect([250, 380], [(slot - 1) * 290, 0])
             children.append(card)
         page_objects.append(obj("Page " + str(index + 1), [rect([900, 420], [index * 900, 0], [0, 0.5], pivot=[0, 0.5])], children))
-    return obj(name, [rect([900, 640], [0, -120]), element(hidden=False, animations=[fade(0.15, 0.1)])], [
+    return obj(name, [rect([900, 640], [0, -60]), element(hidden=False, animations=[fade(0.15, 0.1)])], [
         obj("Scroll", [
-            rect([900, 440], [0, 40]),
+            rect([900, 440], [0, 70]),
             image("#00000001", raycast=True),
             {"type": "ScrollView", "fields": {"content": p + "/Scroll/Content", "horizontal": True, "vertical": False, "inertia": False, "movementType": "Clamped"}},
             {"type": "PagedScrollRect", "fields": {"pagesCount": len(pages), "pageChangePercentage": 0.2, "changingPageDuration": 0.3}},
@@ -192,13 +194,13 @@ def arrow(page_path, name, side, method):
 def tab_button(path, name, x):
     p = path + "/" + name
     return obj(name, [
-        rect([330, 104], [x, 330]),
+        rect([330, 104], [x, 270]),
         image("#00000000", "RoundedRectangle", True, cornerRadius=52),
         {"type": "TabButton", "fields": {"pressedScale": 0.95, "targetGraphic": {"object": p + "/Face", "component": "Image"},
                                           "normalColor": "#ffffff", "disabledColor": "#ffc93c"}},
     ], [
         obj("Face", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=52)]),
-        obj("Label", [rect([330, 104], [0, 2]), text(name, 48)]),
+        obj("Label", [rect([330, 104], [0, 2]), text(name.replace(" Tab", ""), 48)]),
     ])
 
 
@@ -231,7 +233,7 @@ def casual_layer():
             obj("Room", [rect(full=True), element(animations=[fade(0.2, 0.15)])], [
                 obj("Dim", [rect(full=True), image("#2a14108c", raycast=True)]),
                 obj("Card", [
-                    rect([980, 1080], [0, 0]),
+                    rect([980, 900], [0, 40]),
                     {"type": "TabGroup", "fields": {"tabs": [
                         {"tabUIE": {"object": card + "/Belts", "component": "ShowHideElement"}, "tabButton": {"object": card + "/Belts Tab", "component": "TabButton"}},
                         {"tabUIE": {"object": card + "/Topknots", "component": "ShowHideElement"}, "tabButton": {"object": card + "/Topknots Tab", "component": "TabButton"}},
@@ -239,7 +241,7 @@ def casual_layer():
                 ], [
                     obj("Shadow", [rect(full=True, pos=[0, -14]), image("#00000040", "RoundedRectangle", cornerRadius=56)]),
                     obj("Body", [rect(full=True), image("#fff4e0", "RoundedRectangle", True, cornerRadius=56)]),
-                    obj("Ribbon", [rect([700, 130], [0, 520]), image("#e8453c", "RoundedRectangle", cornerRadius=30)], [
+                    obj("Ribbon", [rect([700, 130], [0, 440]), image("#e8453c", "RoundedRectangle", cornerRadius=30)], [
                         obj("Title", [rect([700, 130], [0, 4]), text("Dressing Room", 64, "#ffffff")]),
                     ]),
                     tab_button(card, "Belts Tab", -180) | {"name": "Belts Tab"},
@@ -247,7 +249,7 @@ def casual_layer():
                     paged_tab(card, "Belts", 3, belts),
                     paged_tab(card, "Topknots", 3, knots),
                     obj("Close", [
-                        rect([110, 110], [440, 500]),
+                        rect([110, 110], [440, 420]),
                         image("#00000000", "Ellipse", True),
                         {"type": "Button", "fields": {"pressedScale": 0.9, "targetGraphic": {"object": card + "/Close/Face", "component": "Image"}}},
                     ], [
@@ -329,10 +331,10 @@ def casual_layer():
                 {"objectID": "PlayerTopknot", "defaultSkin": "Ebony", "holderPath": "Root/Pelvis/Spine/Head"},
             ]}},
             {"type": "CoinReward", "fields": {
-                "coinsPerWin": 20, "coinsPerBossWin": 60,
+                "coinsPerWin": 20, "coinsPerBossWin": 60, "flightDelay": 1.3,
                 "flight": {
-                    "VisualsPer100Units": 50, "MaximumVisualUnits": 30, "ShowingAnimationStartDelay": 1.3,
-                    "ShowingSignleUnitDuration": 0.45, "ShowingUnitsInterval": 0.05, "ShowingUnitsRadiusPercentage": 0.18,
+                    "VisualsPer100Units": 50, "MaximumVisualUnits": 30,
+                    "ShowingSignleUnitDuration": 0.45, "ShowingUnitsInterval": 0.05, "ShowingUnitsRadiusPercentage": 0.32,
                     "HidingUnitsDelay": 0.15, "HidingUnitsMovementDuration": 0.55, "HidingSignleUnitDuration": 0.1,
                     "SingleUnitShowAC": {"Clip": "Sounds/TypewriterClick", "VolumeRange": {"Min": 0.25, "Max": 0.3}, "PitchRange": {"Min": 1.6, "Max": 1.9}},
                     "SingleUnitHideAC": {"Clip": "Sounds/CoinPickup", "VolumeRange": {"Min": 0.35, "Max": 0.45}, "PitchRange": {"Min": 0.95, "Max": 1.15}},

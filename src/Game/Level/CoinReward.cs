@@ -7,7 +7,7 @@ using VeskoKit;
 /// Pays the coins of a won level the moment it is completed, and lets them fly from the win screen's stars
 /// to the coin bar once the stars have popped in. A boss level pays more.
 /// </summary>
-/// <remarks>The coins are stored at once, so leaving the win screen early loses none of them.</remarks>
+/// <remarks>The coins are stored the moment the level is won, so leaving the win screen early loses none of them.</remarks>
 public class CoinReward : Component
 {
     public const string CoinsID = "coins";
@@ -23,6 +23,9 @@ public class CoinReward : Component
     public UIRect? coinSource;
 
     public ConsumableIncreaseAnimationData flight = new();
+
+    /// <summary>Seconds between the win and the coins' flight, so that the stars have popped in first.</summary>
+    public float flightDelay = 1.3f;
 
     [NotAuthored]
     public int level;
@@ -46,7 +49,7 @@ public class CoinReward : Component
 
     protected override void OnDisabled() => ProgressManager.OnLevelCompleted.RemoveListener(Pay);
 
-    /// <summary>Stores the level's coins and starts their flight.</summary>
+    /// <summary>Stores the level's coins at once; their flight starts <see cref="flightDelay"/> seconds later.</summary>
     public void Pay()
     {
         if (ConsumablesManager.Instance is not { } coins)
@@ -55,12 +58,25 @@ public class CoinReward : Component
         }
 
         LastPaid = CoinsFor(level);
+        coins.AddUnits(CoinsID, LastPaid, hidden: true);
+        CallLater(Fly, flightDelay);
+    }
+
+    /// <summary>Flies the coins of the last win from the stars to the bar, which counts up to the stored amount.</summary>
+    public void Fly()
+    {
+        if (ConsumablesManager.Instance is not { } coins || !coins.consumablesDict.TryGetValue(CoinsID, out var record))
+        {
+            return;
+        }
+
+        // Read now, not at the win: the win screen has only just been laid out where it stands.
         if (coinSource != null)
         {
             var at = coinSource.Transform.Position;
             flight.ShowingUnitsCustomPosition = new Vector2(at.X, at.Y);
         }
 
-        coins.AddUnits(CoinsID, LastPaid, flight);
+        record.Animator.PlayIncrease(flight, record, LastPaid, record.ReusePreviousUnits);
     }
 }

@@ -6,14 +6,15 @@ using VeskoKit;
 namespace DohyoDash.Game.Bench;
 
 /// <summary>
-/// A headless macro run of the game: the first level played through its winning moves with the arrow keys,
+/// A headless macro run of the game: the third level (three opponents) played through its winning moves with the arrow keys,
 /// many times over, without drawing. Reports the speed against real time (60 frames a second) and the bytes
 /// allocated on each frame of the play.
 /// </summary>
 /// <remarks>Usage: Game.Bench [runs] [content folder]. Exits 1 when the level is not won or a goal is missed.</remarks>
 public static class Program
 {
-    private const string Moves = "URDUL";
+    private const int Level = 3;
+    private const string Moves = "UDL";
     private const float FrameTime = 1f / 60f;
 
     // Times the frames only: loading the content and the scenes is not the level's simulation.
@@ -41,7 +42,7 @@ public static class Program
         }
 
         var fps = frames / Watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"level 1 won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 100 x)");
+        Console.WriteLine($"level {Level} won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 100 x)");
 
         var zero = allocations.Count(b => b == 0);
         var sorted = allocations.OrderByDescending(b => b).ToList();
@@ -69,7 +70,7 @@ public static class Program
     {
         allocatedPerFrame = new List<long>(1024);
         using var host = new HeadlessHost(content, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data, frameTime: FrameTime);
-        host.Runtime.Store.SetInt(ProgressManager.LevelNumberKey, 1);
+        host.Runtime.Store.SetInt(ProgressManager.LevelNumberKey, Level);
         if (Environment.GetEnvironmentVariable("MUTE_SFX") == "1")
         {
             host.Runtime.Store.SetInt(SFXPlayer.MutedKey, 1);

@@ -5,14 +5,6 @@ namespace Dohyo.Engine;
 /// on the animated object (or, when no component there has it, on its nearest ancestor that does).
 /// </summary>
 [Serializable]
-public sealed class ClipEvent
+public sealed class ClipEvent : TimedCall
 {
-    /// <summary>Seconds from the start of the clip.</summary>
-    public float time;
-
-    /// <summary>The public method to call.</summary>
-    public string method = "";
-
-    /// <summary>Limits the call to components of this type (a short or full type name); empty calls every component that has the method.</summary>
-    public string component = "";
 }

@@ -10,7 +10,7 @@ internal sealed class CompiledClip
         Source = clip;
         Curves = clip.curves.Select(c => new CompiledCurve(c)).ToArray();
         Events = clip.events.OrderBy(e => e.time).ToArray();
-        EventTypes = Events.Select(e => string.IsNullOrEmpty(e.component) || types == null ? null : types.Find(e.component, typeof(Component), out _)).ToArray();
+        EventTypes = Events.Select(e => e.FindComponentType(types)).ToArray();
         var last = 0f;
         foreach (var curve in Curves)
         {

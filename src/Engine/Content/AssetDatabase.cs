@@ -1,4 +1,3 @@
-using System.Text;
 using Dohyo.Engine.Content;
 
 namespace Dohyo.Engine;
@@ -12,7 +11,7 @@ namespace Dohyo.Engine;
 /// refused. Assets are loaded once and shared. Load errors are reported through the platform log with
 /// the file, the place and the reason; the asset then counts as missing.
 /// </remarks>
-public sealed class AssetDatabase
+public sealed partial class AssetDatabase
 {
     private readonly Runtime runtime;
     private readonly string root;
@@ -20,7 +19,6 @@ public sealed class AssetDatabase
     private readonly Dictionary<string, IReadOnlyList<ContentError>> failed = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<string, string, object>> loaders = new(StringComparer.OrdinalIgnoreCase);
-    private List<ContentError>? heldErrors;
 
     internal AssetDatabase(Runtime runtime, string contentRoot)
     {
@@ -349,208 +347,5 @@ public sealed class AssetDatabase
         return null;
     }
 
-    private object ReadFile(string file, string name)
-    {
-        var extension = Path.GetExtension(file);
-        if (!extension.Equals(".json", StringComparison.OrdinalIgnoreCase))
-        {
-            try
-            {
-                var asset = loaders[extension](file, name);
-                if (asset is Asset named)
-                {
-                    named.AssetName = name;
-                }
-
-                return asset;
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException or FormatException or NotSupportedException)
-            {
-                throw new ContentException(new[] { new ContentError(Relative(file), 0, 0, string.Empty, e.Message) });
-            }
-        }
-
-        var reader = new ContentReader(runtime, Relative(file));
-        var document = ParseFile(file, reader);
-        object? result = null;
-        if (document != null && reader.Expect(document, JsonKind.Object, string.Empty))
-        {
-            var kind = document["kind"];
-            switch (kind?.String)
-            {
-                case "settings":
-                    result = ReadSettings(document, reader, name);
-                    break;
-                case "template":
-                    result = ReadTemplate(document, reader);
-                    break;
-                case "scene":
-                    reader.Error(kind, "kind", "a scene is loaded through the build's scene list, not as an asset");
-                    break;
-                default:
-                    reader.Error(kind ?? document, "kind", "\"kind\" must be \"settings\", \"template\" or \"scene\"");
-                    break;
-            }
-        }
-
-        if (reader.Errors.Count > 0 || result == null)
-        {
-            if (reader.Errors.Count == 0)
-            {
-                reader.Error(document, string.Empty, "nothing could be read from the file");
-            }
-
-            throw new ContentException(reader.Errors);
-        }
-
-        return result;
-    }
-
-    private object? ReadSettings(JsonNode document, ContentReader reader, string name)
-    {
-        reader.CheckKeys(document, string.Empty, new[] { "kind", "type", "fields" });
-        if (document["type"] is not { Kind: JsonKind.String } typeNode)
-        {
-            reader.Error(document, string.Empty, "a settings asset needs a \"type\" naming its class");
-            return null;
-        }
-
-        var type = runtime.Types.Find(typeNode.String!, typeof(Asset), out var problem);
-        if (type == null)
-        {
-            reader.Error(typeNode, "type", problem!);
-            return null;
-        }
-
-        if (type.GetConstructor(Type.EmptyTypes) == null)
-        {
-            reader.Error(typeNode, "type", $"{type.Name} has no public parameterless constructor");
-            return null;
-        }
-
-        var asset = (Asset)Activator.CreateInstance(type)!;
-        asset.AssetName = name;
-        var errorsBefore = reader.Errors.Count;
-        reader.ReadFields(document["fields"], asset, type.Name);
-        reader.ResolveReferences(Array.Empty<SceneObject>());
-        if (asset is ICheckedAsset checkedAsset && reader.Errors.Count == errorsBefore)
-        {
-            checkedAsset.Check(new AssetCheck(reader, runtime.Types, document["fields"], type.Name));
-        }
-
-        return asset;
-    }
-
-    private SceneObject? ReadTemplate(JsonNode document, ContentReader reader)
-    {
-        reader.CheckKeys(document, string.Empty, new[] { "kind", "object" });
-        if (document["object"] is not { } objectNode)
-        {
-            reader.Error(document, string.Empty, "a template needs an \"object\"");
-            return null;
-        }
-
-        var obj = reader.ReadObject(objectNode, "object");
-        if (obj == null)
-        {
-            return null;
-        }
-
-        obj.templateRoot = true;
-        reader.ResolveReferences(new[] { obj });
-        return obj;
-    }
-
-    private static JsonNode? ParseFile(string file, ContentReader reader)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(file);
-        }
-        catch (IOException e)
-        {
-            reader.Errors.Add(new ContentError(reader.File, 0, 0, string.Empty, $"the file could not be read: {e.Message}"));
-            return null;
-        }
-
-        try
-        {
-            return JsonNode.Parse(bytes);
-        }
-        catch (JsonSyntaxException e)
-        {
-            reader.Errors.Add(new ContentError(reader.File, e.Line, e.Column, string.Empty, $"invalid JSON: {e.Reason}"));
-            return null;
-        }
-    }
-
-    private static bool CheckKind(JsonNode document, string expected, ContentReader reader)
-    {
-        if (!reader.Expect(document, JsonKind.Object, string.Empty))
-        {
-            return false;
-        }
-
-        if (document["kind"]?.String != expected)
-        {
-            reader.Error(document["kind"] ?? document, "kind", $"\"kind\" must be \"{expected}\" here");
-            return false;
-        }
-
-        return true;
-    }
-
     private string Relative(string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
-
-    /// <summary>
-    /// From now on, the errors of assets that fail to load are kept instead of logged, until
-    /// <see cref="ReleaseHeldErrors"/>. The run's start uses this to refuse broken content as a whole,
-    /// listing every error once, instead of going on without the broken assets.
-    /// </summary>
-    internal void HoldErrors() => heldErrors ??= new List<ContentError>();
-
-    /// <summary>The errors kept since <see cref="HoldErrors"/>, in the order they were found, each once.</summary>
-    internal IReadOnlyList<ContentError> HeldErrors => heldErrors ?? (IReadOnlyList<ContentError>)Array.Empty<ContentError>();
-
-    /// <summary>Stops keeping errors: later load errors are logged again.</summary>
-    internal void ReleaseHeldErrors() => heldErrors = null;
-
-    /// <summary>Adds errors to the kept ones, leaving out those already there.</summary>
-    internal void Hold(IEnumerable<ContentError> errors)
-    {
-        var held = heldErrors ?? throw new InvalidOperationException("Errors are not being held.");
-        foreach (var error in errors)
-        {
-            if (!held.Contains(error))
-            {
-                held.Add(error);
-            }
-        }
-    }
-
-    private void LogErrors(IReadOnlyList<ContentError> errors)
-    {
-        if (heldErrors != null)
-        {
-            Hold(errors);
-            return;
-        }
-
-        foreach (var error in errors)
-        {
-            runtime.Log.Error("Content error: " + error);
-        }
-    }
-
-    internal static string Describe(IReadOnlyList<ContentError> errors)
-    {
-        var text = new StringBuilder();
-        foreach (var error in errors)
-        {
-            text.AppendLine(error.ToString());
-        }
-
-        return text.ToString();
-    }
 }

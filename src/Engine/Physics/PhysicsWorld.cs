@@ -103,57 +103,51 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     internal void Register(Collider collider)
     {
-        if (collider.registered)
+        if (Join(collider, ref collider.registered, colliders))
         {
-            Confirm(collider);
-            return;
+            EnsureId(collider);
+            collider.shapeDirty = true;
         }
-
-        collider.registered = true;
-        EnsureId(collider);
-        collider.shapeDirty = true;
-        colliders.Add(collider);
-        MarkStructure();
     }
 
-    internal void Unregister(Collider collider)
+    internal void Unregister(Collider collider) => Leave(collider, ref collider.registered, colliders, leftColliders);
+
+    internal void Register(RigidBody body) => Join(body, ref body.registered, rigidBodies);
+
+    internal void Unregister(RigidBody body) => Leave(body, ref body.registered, rigidBodies, leftBodies);
+
+    /// <summary>
+    /// Puts a collider or body in the world; false when it was in already, where this call only confirms an
+    /// early arrival (see <see cref="PrepareActivation"/>).
+    /// </summary>
+    private bool Join<T>(T component, ref bool registered, List<T> members)
+        where T : Component
     {
-        if (!collider.registered)
+        if (registered)
         {
-            return;
+            Confirm(component);
+            return false;
         }
 
-        collider.registered = false;
-        Confirm(collider);
-        colliders.Remove(collider);
-        leftColliders.Add(collider);
+        registered = true;
+        members.Add(component);
         MarkStructure();
+        return true;
     }
 
-    internal void Register(RigidBody body)
+    /// <summary>Takes a collider or body out of the world; the next sync removes it from the library's world.</summary>
+    private void Leave<T>(T component, ref bool registered, List<T> members, List<T> left)
+        where T : Component
     {
-        if (body.registered)
-        {
-            Confirm(body);
-            return;
-        }
-
-        body.registered = true;
-        rigidBodies.Add(body);
-        MarkStructure();
-    }
-
-    internal void Unregister(RigidBody body)
-    {
-        if (!body.registered)
+        if (!registered)
         {
             return;
         }
 
-        body.registered = false;
-        Confirm(body);
-        rigidBodies.Remove(body);
-        leftBodies.Add(body);
+        registered = false;
+        Confirm(component);
+        members.Remove(component);
+        left.Add(component);
         MarkStructure();
     }
 

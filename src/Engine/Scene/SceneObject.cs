@@ -21,22 +21,17 @@ public sealed class SceneObject
     }
 
     internal SceneObject(string name, Runtime? runtime)
+        : this(name, runtime, runtime?.Scenes.ActiveScene)
     {
-        Name = name;
-        Transform = new Transform(this);
-        Runtime = runtime;
-        if (runtime != null && runtime.Scenes.ActiveScene is { } scene)
-        {
-            scene.AddRoot(this);
-        }
     }
 
-    private SceneObject(string name, Runtime? runtime, bool unattached)
+    /// <summary>Builds an object of a run, a root of <paramref name="rootOf"/> or, with null, of no scene yet.</summary>
+    private SceneObject(string name, Runtime? runtime, Scene? rootOf)
     {
-        _ = unattached;
         Name = name;
         Transform = new Transform(this);
         Runtime = runtime;
+        rootOf?.AddRoot(this);
     }
 
     public string Name { get; set; }
@@ -129,18 +124,7 @@ public sealed class SceneObject
 
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
-        var isActive = ActiveInHierarchy;
-        if (Runtime != null && wasActive != isActive)
-        {
-            if (isActive)
-            {
-                Runtime.Lifecycle.Activate(this);
-            }
-            else
-            {
-                Runtime.Lifecycle.Deactivate(this);
-            }
-        }
+        ActivationChanged(wasActive);
     }
 
     /// <summary>Marks the object (a root, or the root of its hierarchy) to survive scene loads.</summary>
@@ -332,25 +316,34 @@ public sealed class SceneObject
                 parentScale.Z == 0 ? 0 : lossy.Z / parentScale.Z);
         }
 
-        var isActive = ActiveInHierarchy;
-        if (Runtime != null && wasActive != isActive)
-        {
-            if (isActive)
-            {
-                Runtime.Lifecycle.Activate(this);
-            }
-            else
-            {
-                Runtime.Lifecycle.Deactivate(this);
-            }
-        }
+        ActivationChanged(wasActive);
     }
 
     public override string ToString() => Name;
 
-    internal static SceneObject CreateUnattached(string name, Runtime? runtime) => new(name, runtime, unattached: true);
+    /// <summary>Builds an object in no scene, for content being read and for clones, which are placed once complete.</summary>
+    internal static SceneObject CreateUnattached(string name, Runtime? runtime) => new(name, runtime, rootOf: null);
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    /// <summary>Calls the components of this object and its descendants when a change made it active or inactive in the hierarchy.</summary>
+    private void ActivationChanged(bool wasActive)
+    {
+        var isActive = ActiveInHierarchy;
+        if (Runtime == null || wasActive == isActive)
+        {
+            return;
+        }
+
+        if (isActive)
+        {
+            Runtime.Lifecycle.Activate(this);
+        }
+        else
+        {
+            Runtime.Lifecycle.Deactivate(this);
+        }
+    }
 
     internal void SetSceneRecursive(Scene? scene)
     {

@@ -13,7 +13,7 @@ internal sealed class CompiledTimeline
         Tracks = timeline.tracks.ToArray();
         Outputs = Tracks.Select(t => new TimelineOutput(t)).ToArray();
         Curves = Tracks.Select(t => t.kind == TimelineTrackKind.Transform ? t.curves.Select(c => new CompiledCurve(c)).ToArray() : Array.Empty<CompiledCurve>()).ToArray();
-        SignalTypes = Tracks.Select(t => t.signals.Select(s => string.IsNullOrEmpty(s.component) || types == null ? null : types.Find(s.component, typeof(Component), out _)).ToArray()).ToArray();
+        SignalTypes = Tracks.Select(t => t.signals.Select(s => s.FindComponentType(types)).ToArray()).ToArray();
 
         var cues = new List<TimelineCue>();
         var last = 0f;

@@ -6,17 +6,8 @@ namespace Dohyo.Engine;
 /// has it, on its nearest ancestor that does).
 /// </summary>
 [Serializable]
-public sealed class TimelineSignal
+public sealed class TimelineSignal : TimedCall
 {
-    /// <summary>Seconds from the start of the timeline.</summary>
-    public float time;
-
     /// <summary>The signal's name, matched by <see cref="TimelineSignalReceiver.signal"/>.</summary>
     public string signal = "";
-
-    /// <summary>The public method to call on the bound object.</summary>
-    public string method = "";
-
-    /// <summary>Limits the call to components of this type; empty calls every component that has the method.</summary>
-    public string component = "";
 }

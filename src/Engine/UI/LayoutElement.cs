@@ -21,39 +21,16 @@ public sealed class LayoutElement : Component
 
     public float flexibleHeight = -1f;
 
-    public float MinWidth
-    {
-        get => minWidth;
-        set => minWidth = value;
-    }
+    // The same sizes for code, each reading and writing the authored field of the same name.
+    public float MinWidth { get => minWidth; set => minWidth = value; }
 
-    public float MinHeight
-    {
-        get => minHeight;
-        set => minHeight = value;
-    }
+    public float MinHeight { get => minHeight; set => minHeight = value; }
 
-    public float PreferredWidth
-    {
-        get => preferredWidth;
-        set => preferredWidth = value;
-    }
+    public float PreferredWidth { get => preferredWidth; set => preferredWidth = value; }
 
-    public float PreferredHeight
-    {
-        get => preferredHeight;
-        set => preferredHeight = value;
-    }
+    public float PreferredHeight { get => preferredHeight; set => preferredHeight = value; }
 
-    public float FlexibleWidth
-    {
-        get => flexibleWidth;
-        set => flexibleWidth = value;
-    }
+    public float FlexibleWidth { get => flexibleWidth; set => flexibleWidth = value; }
 
-    public float FlexibleHeight
-    {
-        get => flexibleHeight;
-        set => flexibleHeight = value;
-    }
+    public float FlexibleHeight { get => flexibleHeight; set => flexibleHeight = value; }
 }

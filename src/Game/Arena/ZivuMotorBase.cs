@@ -132,13 +132,10 @@ public class ZivuMotorBase : Component
         }
 
         zivuAnimator?.OnStopDashing();
-        var position = Transform.Position;
-        var target = currentTile.Transform.Position;
-        if (position.X == target.X && position.Z == target.Z)
-        {
-            return;
-        }
 
+        // A dash of whole steps can stop exactly on the tile's centre. The settle still runs (in place), so the
+        // move ends with its finish events like every other: a moving enemy waits for them to go on with its
+        // turn, and without them its turn would never complete and the player would stay locked out.
         MoveToCurrentTitleIE = StartTask(MovingToCurrentTitle());
     }
 

@@ -27,57 +27,30 @@ public static class MusicPlayer
     /// <summary>The persistent-store key of the mute switch (1 muted, 0 not).</summary>
     public const string MutedKey = "VESKOKIT_MUSICPLAYER_ISMUTED";
 
-    private const string Logger = "Music Player";
-    private const string NotEnabled = "Music Player is not enabled, please enable it from Vesko Kit > Settings > Music Player to be able to ";
-    private const string NotEnabledToPlay = NotEnabled + "play sound effects.";
+    // The kit's wording for every operation but the mute switch, music included.
+    private const string ToPlay = "play sound effects.";
 
     /// <summary>Seconds the main track takes to come back after an overlay.</summary>
     private const float MainTrackReturnDuration = 0.5f;
 
-    private static readonly Dictionary<int, VeskoAudioSource> playingClips = new();
-    private static readonly List<int> stopping = new();
+    private static readonly AudioPlayerCore core = new(
+        "Music Player", "Music Player is not enabled, please enable it from Vesko Kit > Settings > Music Player to be able to ", MutedKey);
+
     private static MusicPlayerSettings? settings;
-    private static bool initialized;
-    private static VeskoAudioSourcePool audioSourcePool = new();
     private static VeskoAudioSource? mainTrackAudioSource;
     private static VeskoAudioSource? overlayTrackAudioSource;
-    private static int lastID = -1;
-    private static bool isMuted;
     private static bool autoPlayDefaultTrack;
     private static Dohyo.Engine.SceneManagement? subscribedTo;
 
     /// <summary>The mute switch; changing it silences or restores all music at once, and is stored.</summary>
     public static bool IsMuted
     {
-        get
-        {
-            if (!initialized)
-            {
-                Log(NotEnabled + "check its mute state.", VeskoDebugger.LogType.Error);
-            }
-
-            return isMuted;
-        }
-
-        set
-        {
-            if (!initialized)
-            {
-                Log(NotEnabled + "adjust its mute state.", VeskoDebugger.LogType.Error);
-                return;
-            }
-
-            isMuted = value;
-            Runtime.Current.Store.SetInt(MutedKey, value ? 1 : 0);
-            foreach (var source in audioSourcePool.GetAllPoolUnits())
-            {
-                source.IsMuted = value;
-            }
-        }
+        get => core.GetMuted();
+        set => core.SetMuted(value);
     }
 
     /// <summary>True once the player was built: its module is there and enabled.</summary>
-    internal static bool IsEnabled => initialized;
+    internal static bool IsEnabled => core.Initialized;
 
     /// <summary>The source of the current main track (for tests and diagnostics).</summary>
     internal static VeskoAudioSource? MainTrackSource => mainTrackAudioSource;
@@ -102,23 +75,19 @@ public static class MusicPlayer
             return;
         }
 
-        initialized = true;
-        audioSourcePool = PlayerSources.Build("MusicSources", source =>
+        core.Build("MusicSources", source =>
         {
             source.OnCompleted.AddListener(OnAudioSourceFinished);
             source.OnStopped.AddListener(OnAudioSourceFinished);
             source.OnStartedStopping.AddListener(OnAudioSourceStartedStopping);
-        }, () => isMuted);
-
-        var runtime = Runtime.Current;
-        IsMuted = runtime.Store.HasKey(MutedKey) ? runtime.Store.GetInt(MutedKey) == 1 : settings.MutedByDefault;
+        }, settings.MutedByDefault);
 
         if (subscribedTo != null)
         {
             subscribedTo.SceneLoaded -= OnSceneLoaded;
         }
 
-        subscribedTo = runtime.Scenes;
+        subscribedTo = Runtime.Current.Scenes;
         subscribedTo.SceneLoaded += OnSceneLoaded;
 
         autoPlayDefaultTrack = settings.DefaultTrack != null && settings.DefaultTrackCenterScene >= -1;
@@ -134,9 +103,8 @@ public static class MusicPlayer
     /// <returns>The track's id, or -1 when the player is not enabled.</returns>
     public static int Play(AudioClip? track, float volume = 1, float fadeInDuration = 0, float previousTrackFadeOutDuration = 0, bool waitPreviousTrackFade = true, bool loop = true)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return -1;
         }
 
@@ -146,13 +114,13 @@ public static class MusicPlayer
             Stop(previousTrackFadeOutDuration);
         }
 
-        if (audioSourcePool.RequestUnit() is not { } source)
+        if (core.Pool.RequestUnit() is not { } source)
         {
             return -1;
         }
 
-        lastID++;
-        source.Play(track, lastID, loop, volume * settings!.VolumeScale, 1, fadeInDuration, delay);
+        var id = core.NextId();
+        source.Play(track, id, loop, volume * settings!.VolumeScale, 1, fadeInDuration, delay);
 
         // Under an overlay the new main track starts silent and waits for the overlay to hand back.
         if (overlayTrackAudioSource != null)
@@ -160,18 +128,17 @@ public static class MusicPlayer
             source.FadeOutVolume(0, 0);
         }
 
-        playingClips[lastID] = source;
+        core.Playing[id] = source;
         mainTrackAudioSource = source;
-        return lastID;
+        return id;
     }
 
     /// <summary>Starts the module's default track as the main track; a negative override stands for the module's value.</summary>
     /// <returns>The track's id, or -1 when the player is not enabled or there is no default track.</returns>
     public static int PlayDefault(float previousTrackFadeOutDuration = 0, bool waitPreviousTrackFade = true, float defaultVolumeOverride = -1, float defaultFadeInDurationOverride = -1, bool loop = true)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return -1;
         }
 
@@ -191,9 +158,8 @@ public static class MusicPlayer
     /// <returns>The track's id, or -1 when the player is not enabled.</returns>
     public static int PlayOverlay(AudioClip? track, float volume = 1, float fadeInDuration = 0, float previousTrackFadeOutDuration = 0, bool waitPreviousTrackFade = true, bool loop = true)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return -1;
         }
 
@@ -209,63 +175,32 @@ public static class MusicPlayer
             FadeOutVolume(previousTrackFadeOutDuration, 0);
         }
 
-        if (audioSourcePool.RequestUnit() is not { } source)
+        if (core.Pool.RequestUnit() is not { } source)
         {
             return -1;
         }
 
-        lastID++;
-        source.Play(track, lastID, loop, volume * settings!.VolumeScale, 1, fadeInDuration, delay);
-        playingClips[lastID] = source;
+        var id = core.NextId();
+        source.Play(track, id, loop, volume * settings!.VolumeScale, 1, fadeInDuration, delay);
+        core.Playing[id] = source;
         overlayTrackAudioSource = source;
-        return lastID;
+        return id;
     }
 
     /// <summary>Stops the main track, at once or fading out.</summary>
-    public static void Stop(float fadeOutDuration = 0)
-    {
-        if (!initialized)
-        {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
-            return;
-        }
-
-        if (mainTrackAudioSource != null)
-        {
-            mainTrackAudioSource.Stop(fadeOutDuration);
-        }
-        else
-        {
-            Log("There's no playing main track to stop.", VeskoDebugger.LogType.Verbose);
-        }
-    }
+    public static void Stop(float fadeOutDuration = 0) =>
+        StopSlot(mainTrackAudioSource, fadeOutDuration, "There's no playing main track to stop.");
 
     /// <summary>Stops the overlay track, at once or fading out; the main track then comes back.</summary>
-    public static void StopOverlay(float fadeOutDuration = 0)
-    {
-        if (!initialized)
-        {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
-            return;
-        }
-
-        if (overlayTrackAudioSource != null)
-        {
-            overlayTrackAudioSource.Stop(fadeOutDuration);
-        }
-        else
-        {
-            Log("There's no overlay playing track to stop.", VeskoDebugger.LogType.Verbose);
-        }
-    }
+    public static void StopOverlay(float fadeOutDuration = 0) =>
+        StopSlot(overlayTrackAudioSource, fadeOutDuration, "There's no overlay playing track to stop.");
 
     /// <summary>Stops the main or overlay track that has this id; a track already fading out is neither any more.</summary>
     /// <returns>True when a track was stopped.</returns>
     public static bool StopTrack(int trackId, float fadeOutDuration)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return false;
         }
 
@@ -288,24 +223,12 @@ public static class MusicPlayer
     /// <summary>Stops every track, fading ones included, oldest id first.</summary>
     public static void StopAll(float fadeOutDuration)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return;
         }
 
-        stopping.Clear();
-        stopping.AddRange(playingClips.Keys);
-        stopping.Sort();
-        foreach (var id in stopping)
-        {
-            if (playingClips.TryGetValue(id, out var source))
-            {
-                source.Stop(fadeOutDuration);
-            }
-        }
-
-        stopping.Clear();
+        core.StopAll(fadeOutDuration);
     }
 
     /// <summary>Fades the main track to silence; it keeps playing.</summary>
@@ -325,7 +248,7 @@ public static class MusicPlayer
     /// <summary>Heard when a fading stop begins: the track leaves its slot, and the main track comes back after an overlay.</summary>
     public static void OnAudioSourceStartedStopping(int trackId, float fadeOutDuration)
     {
-        if (!playingClips.TryGetValue(trackId, out var source))
+        if (!core.Playing.TryGetValue(trackId, out var source))
         {
             return;
         }
@@ -344,12 +267,11 @@ public static class MusicPlayer
     /// <summary>Heard when a track completed or its stop is over: the source goes back to the pool and the slot empties.</summary>
     public static void OnAudioSourceFinished(int trackId)
     {
-        if (!playingClips.Remove(trackId, out var source))
+        if (!core.Release(trackId, out var source))
         {
             return;
         }
 
-        audioSourcePool.ReleaseUnit(source, true);
         if (source == mainTrackAudioSource)
         {
             mainTrackAudioSource = null;
@@ -399,11 +321,27 @@ public static class MusicPlayer
                 : point is MusicPlayerSettings.PlayPoint.Before or MusicPlayerSettings.PlayPoint.BeforeOrAt;
     }
 
+    private static void StopSlot(VeskoAudioSource? source, float fadeOutDuration, string missing)
+    {
+        if (!core.Ready(ToPlay))
+        {
+            return;
+        }
+
+        if (source != null)
+        {
+            source.Stop(fadeOutDuration);
+        }
+        else
+        {
+            Log(missing, VeskoDebugger.LogType.Verbose);
+        }
+    }
+
     private static void Fade(VeskoAudioSource? source, bool fadeIn, float duration, float delay, string missing)
     {
-        if (!initialized)
+        if (!core.Ready(ToPlay))
         {
-            Log(NotEnabledToPlay, VeskoDebugger.LogType.Error);
             return;
         }
 
@@ -423,20 +361,15 @@ public static class MusicPlayer
         }
     }
 
-    private static void Log(string message, VeskoDebugger.LogType type) => VeskoDebugger.Log(Logger, message, type);
+    private static void Log(string message, VeskoDebugger.LogType type) => core.Log(message, type);
 
     [StaticReset]
     internal static void ResetStatics()
     {
         settings = null;
-        initialized = false;
-        audioSourcePool = new VeskoAudioSourcePool();
+        core.Reset();
         mainTrackAudioSource = null;
         overlayTrackAudioSource = null;
-        playingClips.Clear();
-        stopping.Clear();
-        lastID = -1;
-        isMuted = false;
         autoPlayDefaultTrack = false;
         if (subscribedTo != null)
         {

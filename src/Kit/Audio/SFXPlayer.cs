@@ -20,64 +20,29 @@ public static class SFXPlayer
     /// <summary>The persistent-store key of the mute switch (1 muted, 0 not).</summary>
     public const string MutedKey = "VESKOKIT_SFXPLAYER_ISMUTED";
 
-    private const string Logger = "SFX Player";
-    private const string NotEnabled = "SFX Player is not enabled, please enable it from Vesko Kit > Settings > SFX Player to be able to ";
+    private static readonly AudioPlayerCore core = new(
+        "SFX Player", "SFX Player is not enabled, please enable it from Vesko Kit > Settings > SFX Player to be able to ", MutedKey);
 
-    private static readonly Dictionary<int, VeskoAudioSource> playingClips = new();
-    private static readonly List<int> stopping = new();
     private static SFXPlayerSettings? settings;
-    private static bool initialized;
-    private static VeskoAudioSourcePool audioSourcePool = new();
-    private static int lastID = -1;
-    private static bool isMuted;
 
     /// <summary>True while the sound of this id plays, waits for its delay or fades out.</summary>
     public static bool IsPlaying(int soundEffectId)
     {
-        if (!initialized)
-        {
-            LogNotEnabled("check if sound effect is playing.");
-            return false;
-        }
-
-        return playingClips.ContainsKey(soundEffectId);
+        return core.Ready("check if sound effect is playing.") && core.Playing.ContainsKey(soundEffectId);
     }
 
     /// <summary>The mute switch; changing it silences or restores every sound at once, and is stored.</summary>
     public static bool IsMuted
     {
-        get
-        {
-            if (!initialized)
-            {
-                LogNotEnabled("check its mute state.");
-            }
-
-            return isMuted;
-        }
-
-        set
-        {
-            if (!initialized)
-            {
-                LogNotEnabled("adjust its mute state.");
-                return;
-            }
-
-            isMuted = value;
-            Runtime.Current.Store.SetInt(MutedKey, value ? 1 : 0);
-            foreach (var source in audioSourcePool.GetAllPoolUnits())
-            {
-                source.IsMuted = value;
-            }
-        }
+        get => core.GetMuted();
+        set => core.SetMuted(value);
     }
 
     /// <summary>True once the player was built: its module is there and enabled.</summary>
-    internal static bool IsEnabled => initialized;
+    internal static bool IsEnabled => core.Initialized;
 
     /// <summary>The sources of the pool, free and busy (for tests and diagnostics).</summary>
-    internal static VeskoAudioSourcePool Pool => audioSourcePool;
+    internal static VeskoAudioSourcePool Pool => core.Pool;
 
     /// <summary>Builds the player when its module is there and enabled, and restores the mute switch.</summary>
     [StartupOperation(StartupPhase.FirstSceneInMemory)]
@@ -89,15 +54,11 @@ public static class SFXPlayer
             return;
         }
 
-        initialized = true;
-        audioSourcePool = PlayerSources.Build("SFXSources", source =>
+        core.Build("SFXSources", source =>
         {
             source.OnCompleted.AddListener(OnAudioSourceFinished);
             source.OnStopped.AddListener(OnAudioSourceFinished);
-        }, () => isMuted);
-
-        var store = Runtime.Current.Store;
-        IsMuted = store.HasKey(MutedKey) ? store.GetInt(MutedKey) == 1 : settings.MutedByDefault;
+        }, settings.MutedByDefault);
     }
 
     /// <summary>Plays a sound effect, drawing its clip and values from it.</summary>
@@ -150,85 +111,47 @@ public static class SFXPlayer
     /// <returns>True when the sound was playing; it counts as playing until its fade-out is over.</returns>
     public static bool Stop(int soundEffectId, float fadeOutDuration = 0)
     {
-        if (!initialized)
+        if (!core.Ready("stop sound effects."))
         {
-            LogNotEnabled("stop sound effects.");
             return false;
         }
 
-        if (playingClips.TryGetValue(soundEffectId, out var source))
+        if (core.Playing.TryGetValue(soundEffectId, out var source))
         {
             source.Stop(fadeOutDuration);
             return true;
         }
 
-        VeskoDebugger.Log(Logger, "The sound effect you're trying to stop isn't playing.", VeskoDebugger.LogType.Verbose);
+        core.Log("The sound effect you're trying to stop isn't playing.", VeskoDebugger.LogType.Verbose);
         return false;
     }
 
     /// <summary>Stops every sound that plays, oldest id first, at once or fading out.</summary>
     public static void StopAll(float fadeOutDuration)
     {
-        if (!initialized)
+        if (core.Ready("stop sound effects."))
         {
-            LogNotEnabled("stop sound effects.");
-            return;
+            core.StopAll(fadeOutDuration);
         }
-
-        stopping.Clear();
-        stopping.AddRange(playingClips.Keys);
-        stopping.Sort();
-        foreach (var id in stopping)
-        {
-            // Immediate stops take entries out while the list is walked.
-            if (playingClips.TryGetValue(id, out var source))
-            {
-                source.Stop(fadeOutDuration);
-            }
-        }
-
-        stopping.Clear();
     }
 
     /// <summary>Heard from every source when its sound completed or its stop is over: the source goes back to the pool.</summary>
-    public static void OnAudioSourceFinished(int soundEffectId)
-    {
-        if (playingClips.Remove(soundEffectId, out var source))
-        {
-            audioSourcePool.ReleaseUnit(source, true);
-        }
-    }
+    public static void OnAudioSourceFinished(int soundEffectId) => core.Release(soundEffectId, out _);
 
-    private static VeskoAudioSource? Begin()
-    {
-        if (!initialized)
-        {
-            LogNotEnabled("play sound effects.");
-            return null;
-        }
-
-        return audioSourcePool.RequestUnit();
-    }
+    private static VeskoAudioSource? Begin() => core.Ready("play sound effects.") ? core.Pool.RequestUnit() : null;
 
     private static int Start(VeskoAudioSource source, AudioClip? clip, float volume, float pitch, float fadeIn, float delay, bool loop)
     {
-        lastID++;
-        playingClips[lastID] = source;
-        source.Play(clip, lastID, loop, volume * settings!.VolumeScale, pitch, fadeIn, delay);
-        return lastID;
+        var id = core.NextId();
+        core.Playing[id] = source;
+        source.Play(clip, id, loop, volume * settings!.VolumeScale, pitch, fadeIn, delay);
+        return id;
     }
-
-    private static void LogNotEnabled(string toDo) => VeskoDebugger.Log(Logger, NotEnabled + toDo, VeskoDebugger.LogType.Error);
 
     [StaticReset]
     internal static void ResetStatics()
     {
         settings = null;
-        initialized = false;
-        audioSourcePool = new VeskoAudioSourcePool();
-        playingClips.Clear();
-        stopping.Clear();
-        lastID = -1;
-        isMuted = false;
+        core.Reset();
     }
 }

@@ -10,7 +10,7 @@ public sealed class LevelPlayTests
     public void TheFirstLevelIsWonBySwipesOrKeys(bool byKey)
     {
         using var level = new ShippedLevel(1);
-        level.Play("URDUL", byKey);
+        level.Play("U", byKey);
         level.Host.RunUntil(() => level.Completed == 1, 600, "the level to be completed");
         Assert.Equal(3, level.Manager.GetStars());
     }

@@ -375,7 +375,7 @@ def path_hint():
     tutorial = root + "/Path Tutorial"
     return {"kind": "template", "object": obj(root, [
         {"type": "PathHintPlacer", "fields": {
-            "hints": [{"level": 1, "move": "U", "showOnStart": True}],
+            "hints": [{"level": 1, "move": "U", "showOnStart": True}, {"level": 4, "move": "U", "showOnStart": True}],
             "tutorial": {"object": tutorial, "component": "PathTutorial"},
             "markerTemplate": root + "/Marker",
         }},

@@ -41,7 +41,7 @@ public sealed class CasualPlayTests : IDisposable
             Assert.True(GuideShown);
             level.Host.RunUntil(() => lesson.curStepIndex == 1 && GuideText(level) == "Swipe to dash!", 300, "the swipe step to be typed out");
 
-            level.Play("URDUL");
+            level.Play("U");
             Assert.True(lesson.IsCompleted);
             Assert.False(GuideShown);
             level.Host.RunUntil(() => level.Completed == 1, 600, "the level to be completed");
@@ -93,25 +93,52 @@ public sealed class CasualPlayTests : IDisposable
         Assert.NotNull(path);
         level.Host.Step(5);
         Assert.True(path.IsShowing);
-        Assert.True(path.waypoints.Length >= 2);
+        Assert.Equal(6, path.waypoints.Length);
         Assert.Same(level.Player.currentTile, path.AttachedTile);
 
         // The hand glides from the first marker towards the last one.
         var hand = path.handObjTransform!;
         level.Host.RunUntil(() => System.Numerics.Vector3.Distance(hand.Position, path.waypoints[0].Position) > 0.5f, 200, "the hand to glide");
 
-        level.Move('U');
-        Assert.False(path.IsShowing);
-        level.Move('D');
-        Assert.Same(path.AttachedTile, level.Player.currentTile);
+        // Hidden, then the player stops on the start tile again: it shows again.
+        path.HidePath();
         level.Host.Step(2);
+        Assert.False(path.IsShowing);
+        path.AttachedTile!.OnCharacterStep();
         Assert.True(path.IsShowing);
 
-        level.Manager.EndLevel();
+        // The dash hides it as it starts, and once the level is won it never shows again.
+        level.WaitUntilReady();
+        level.Swipe(ShippedLevel.Axis('U'));
+        level.Host.RunUntil(() => level.Player.IsMoving, 60, "the dash to start");
+        Assert.False(path.IsShowing);
+        level.Host.RunUntil(() => level.Manager.IsLevelEnded(), 300, "the win");
+        path.AttachedTile.OnCharacterStep();
         level.Host.Step(2);
         Assert.False(path.IsShowing);
-        path.OnPlayerSteppedOnTile();
-        Assert.False(path.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void EachPathHintShowsTheSolversFirstMove(int number)
+    {
+        var model = Dohyo.LevelSolver.SceneLevels.Read(Fighters.FighterStage.ShippedContent, $"Level{number}");
+        var first = SolvedLevelsTests.Letters(Dohyo.LevelSolver.Solver.Solve(model).Moves!)[0].ToString();
+        using var level = new ShippedLevel(number, dataDirectory: data);
+        level.Host.Step(5);
+        var placer = level.Runtime.FindFirst<PathHintPlacer>()!;
+        Assert.Equal(first, placer.hint!.move);
+        Assert.True(level.Runtime.FindFirst<PathTutorial>()!.IsShowing);
+    }
+
+    [Fact]
+    public void ALevelWithoutAHintShowsNoPath()
+    {
+        using var level = new ShippedLevel(2, dataDirectory: data);
+        level.Host.Step(5);
+        Assert.Null(level.Runtime.FindFirst<PathTutorial>());
+        Assert.Null(level.Runtime.FindFirst<PathHintPlacer>()!.hint);
     }
 
     [Fact]

@@ -403,10 +403,175 @@ def path_hint():
     ])}
 
 
+def button(path, name, label, pos, size, on_click, color="#ffc93c", label_color=DARK):
+    p = path + "/" + name
+    return obj(name, [
+        rect(size, pos),
+        image("#00000000", "RoundedRectangle", True, cornerRadius=size[1] / 2),
+        {"type": "Button", "fields": {"pressedScale": 0.94, "targetGraphic": {"object": p + "/Face", "component": "Image"}, "onClick": on_click}},
+    ], [
+        obj("Face", [rect(full=True), image(color, "RoundedRectangle", cornerRadius=size[1] / 2)]),
+        obj("Label", [rect(size, [0, 2]), text(label, 40, label_color)]),
+    ])
+
+
+def call(target, component, method, argument=None):
+    c = {"target": target, "component": component, "method": method}
+    if argument is not None:
+        c["argument"] = argument
+    return c
+
+
+def gallery_page():
+    root = "CasualGalleryPage"
+    page = root + "/Page"
+    demo = [call(root, "CasualKitDemo", "TogglePage")]
+    cell_colors = ["#e8453c", "#ffc93c", "#3cb060", "#1aa6a0", "#8e4ad6"]
+    chain = page + "/Chain"
+    pages = page + "/Pages"
+    tabs = page + "/Tabs"
+    tab_colors = ["#ffd9c9", "#d9f0dc", "#d9e4ff"]
+    coins = page + "/Coins"
+    return {"kind": "template", "object": obj(root, [
+        {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 60}},
+        rect(full=True),
+        {"type": "PointerInputReceiver"},
+        {"type": "CasualKitDemo", "fields": {
+            "highlighted": [page + "/Card"],
+            "pointAt": {"object": page + "/Card/Point", "component": "UIRect"},
+            "guide": "Tap the card!",
+            "typewriter": {"object": root + "/Tutorial/Guide Box/Text", "component": "Typewriter"},
+            "pageUIE": {"object": page, "component": "ShowHideElement"},
+        }},
+        {"type": "Highlighter", "fields": {
+            "highlightLayerOrder": 70,
+            "bgUIE": {"object": root + "/Tutorial/Dim", "component": "ShowHideElement"},
+            "bgCanvas": {"object": root + "/Tutorial/Dim", "component": "Canvas"},
+            "pointingHandUIE": {"object": root + "/Tutorial/Hand", "component": "ShowHideElement"},
+            "pointingCanvas": {"object": root + "/Tutorial/Hand", "component": "Canvas"},
+        }},
+        {"type": "GuideBox", "fields": {
+            "boxUIE": {"object": root + "/Tutorial/Guide Box", "component": "ShowHideElement"},
+            "guideTXT": {"object": root + "/Tutorial/Guide Box/Text", "component": "TextElement"},
+            "positions": [root + "/Tutorial/Guide Place"],
+        }},
+    ], [
+        button(root, "Casual Button", "Casual kit", [-40, -200], [300, 100], demo) | {"components": [
+            rect([300, 100], [-40, -200], [1, 1], pivot=[1, 1]),
+            image("#00000000", "RoundedRectangle", True, cornerRadius=50),
+            {"type": "Button", "fields": {"pressedScale": 0.94, "targetGraphic": {"object": root + "/Casual Button/Face", "component": "Image"}, "onClick": demo}},
+        ]},
+        obj("Page", [rect(full=True), element(animations=[fade(0.2, 0.15)])], [
+            obj("Back", [rect(full=True), image("#fff4e0", raycast=True)]),
+            obj("Title", [rect([900, 110], [0, 840]), text("Casual kit", 72)]),
+            button(page, "Close", "Close", [360, 840], [220, 96], demo, "#e8453c", "#ffffff"),
+            obj("Card", [rect([320, 170], [-250, 650]), image("#ffffff", "RoundedRectangle", cornerRadius=30)], [
+                obj("Label", [rect([320, 170]), text("A card", 44)]),
+                obj("Point", [rect([10, 10], [90, -40])]),
+            ]),
+            button(page, "Highlight", "Highlight", [130, 680], [300, 96], [call(root, "CasualKitDemo", "Highlight")]),
+            button(page, "Clear", "Clear", [130, 570], [300, 96], [call(root, "CasualKitDemo", "Clear")], "#ffffff"),
+            obj("Typed", [rect([640, 110], [-130, 430]), image("#ffffff", "RoundedRectangle", cornerRadius=30)], [
+                obj("Text", [rect([600, 110]), text("", 44),
+                             {"type": "Typewriter", "fields": {"textToType": "Letters, one by one...", "playOnStart": True, "startAfter": 0.5, "durationBetweenLetters": 0.06, "clickSFX": "Sounds/TypewriterClick"}}]),
+            ]),
+            button(page, "Type", "Type again", [330, 430], [260, 96], [call(page + "/Typed/Text", "Typewriter", "StartTyping")]),
+            obj("Chain", [
+                rect([900, 170], [0, 250]),
+                {"type": "HorizontalLayoutGroup", "fields": {"spacing": 0, "controlChildWidth": True, "controlChildHeight": True, "childAlignment": "MiddleCenter"}},
+                {"type": "HighlighterCellChain", "fields": {"defaultCell": 0, "highlightWidthMultiplier": 1.3, "highlightHeightMultiplier": 1.2}},
+            ], [
+                obj(f"Cell {i}", [
+                    rect(), {"type": "LayoutElement"}, image(c, "RoundedRectangle", True, cornerRadius=24),
+                    {"type": "Button", "fields": {"pressedScale": 0.95, "onClick": [call(chain, "HighlighterCellChain", "CellAction", i)]}},
+                    {"type": "ChainCell"},
+                ], [obj("Label", [rect(full=True), text(str(i + 1), 52, "#ffffff")])])
+                for i, c in enumerate(cell_colors)
+            ]),
+            obj("Pages", [
+                rect([900, 300], [0, -30]),
+                image("#00000010", raycast=True),
+                {"type": "ScrollView", "fields": {"content": pages + "/Content", "horizontal": True, "vertical": False, "inertia": False, "movementType": "Clamped"}},
+                {"type": "PagedScrollRect", "fields": {"pagesCount": 3, "pageChangePercentage": 0.2}},
+            ], [
+                obj("Content", [rect([2700, 300], [0, 0], [0, 0.5], pivot=[0, 0.5])], [
+                    obj(f"Page {i + 1}", [rect([860, 280], [20 + i * 900, 0], [0, 0.5], pivot=[0, 0.5]), image(c, "RoundedRectangle", cornerRadius=36)],
+                        [obj("Label", [rect(full=True), text(f"Page {i + 1} - swipe me", 52, "#ffffff")])])
+                    for i, c in enumerate(["#e8453c", "#3cb060", "#8e4ad6"])
+                ]),
+            ]),
+            button(page, "Previous", "<", [-380, -230], [110, 90], [call(pages, "PagedScrollRect", "GoToPreviousPage")]),
+            button(page, "Next", ">", [380, -230], [110, 90], [call(pages, "PagedScrollRect", "GoToNextPage")]),
+            obj("Tabs", [
+                rect([900, 420], [0, -520]),
+                {"type": "TabGroup", "fields": {"tabs": [
+                    {"tabUIE": {"object": tabs + f"/Panel {i + 1}", "component": "ShowHideElement"}, "tabButton": {"object": tabs + f"/Tab {i + 1}", "component": "TabButton"}}
+                    for i in range(3)
+                ]}},
+            ], [
+                obj(f"Tab {i + 1}", [
+                    rect([280, 90], [(i - 1) * 300, 160]),
+                    image("#00000000", "RoundedRectangle", True, cornerRadius=45),
+                    {"type": "TabButton", "fields": {"targetGraphic": {"object": tabs + f"/Tab {i + 1}/Face", "component": "Image"}, "disabledColor": "#ffc93c"}},
+                ], [obj("Face", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=45)]),
+                    obj("Label", [rect(full=True), text(f"Tab {i + 1}", 40)])])
+                for i in range(3)
+            ] + [
+                obj(f"Panel {i + 1}", [rect([900, 260], [0, -50]), image(c, "RoundedRectangle", cornerRadius=36), element(hidden=False, animations=[fade(0.15, 0.1)])],
+                    [obj("Label", [rect(full=True), text(f"What tab {i + 1} holds", 48)])])
+                for i, c in enumerate(tab_colors)
+            ]),
+            obj("Coins", [
+                rect([900, 120], [0, -830]),
+                {"type": "ConsumablesManager", "fields": {"consumables": [{
+                    "Data": "Consumables/Coins",
+                    "Bar": {"object": coins + "/Coin Bar", "component": "ConsumableBar"},
+                    "ReusePreviousUnits": True,
+                    "AnimationUnitsPool": {"pool": [{"object": coins + "/Flying/Coin", "component": "UIRect"}], "poolHolder": coins + "/Flying"},
+                }]}},
+                {"type": "ConsumablesDemo", "fields": {"coinStartPoint": {"object": coins + "/Start", "component": "UIRect"},
+                                                       "coinIncreaseAnim": {"ShowingUnitsRadiusPercentage": 0.3,
+                                                                            "SingleUnitHideAC": {"Clip": "Sounds/CoinPickup", "VolumeRange": {"Min": 0.35, "Max": 0.45}, "PitchRange": {"Min": 0.95, "Max": 1.15}}}}},
+            ], [
+                obj("Coin Bar", [
+                    rect([270, 96], [-300, 0]),
+                    {"type": "ConsumableBar", "fields": {"amountTXT": {"object": coins + "/Coin Bar/Amount", "component": "TextElement"}, "iconRT": {"object": coins + "/Coin Bar/Icon", "component": "UIRect"}}},
+                ], [
+                    obj("Back", [rect(full=True), image("#5c342a", "RoundedRectangle", cornerRadius=48)]),
+                    coin("Icon", 84) | {"components": [rect([84, 84], [-88, 0]), image(COIN, "Ellipse")]},
+                    obj("Amount", [rect([170, 96], [40, 2]), text("0", 56, "#ffffff")]),
+                ]),
+                button(coins, "Add", "Add 100 coins", [200, 0], [360, 96], [call(coins, "ConsumablesDemo", "AddCoins")]),
+                obj("Start", [rect([10, 10], [200, 0])]),
+                obj("Tap Hand", [rect([90, 90], [420, 40]), element(hidden=False, animations=[pop(), fade()]),
+                                 {"type": "HandTapUI", "fields": {"handTransform": coins + "/Tap Hand/Tip", "scalingDuration": 0.9}}], [
+                    obj("Tip", [rect([70, 70]), image("#ffffff", "Ellipse", outlineWidth=8)]),
+                ]),
+                obj("Flying", [rect(full=True)], [coin("Coin", 64)]),
+            ]),
+        ]),
+        obj("Tutorial", [rect(full=True)], [
+            obj("Dim", [rect(full=True), {"type": "Canvas"}, image("#1a0c0a88"), element(animations=[fade(0.3, 0.25)])]),
+            obj("Hand", [rect([120, 120]), {"type": "Canvas"}, element(animations=[pop(), fade()])], [
+                obj("Ring", [rect([120, 120]), image("#ffffff", "Ellipse", outlineWidth=10)]),
+                obj("Tip", [rect([56, 56]), image("#ffffff", "Ellipse")]),
+            ]),
+            obj("Guide Place", [rect([10, 10], [-250, 520])]),
+            obj("Guide Box", [rect([520, 110]), {"type": "Canvas", "fields": {"overrideSorting": True, "sortingOrder": 73}}, element(animations=[pop(), fade()])], [
+                obj("Body", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=40)]),
+                obj("Rim", [rect(full=True), image("#ffc93c", "RoundedRectangle", cornerRadius=40, outlineWidth=6)]),
+                obj("Text", [rect([480, 110], [0, 2]), text("", 48),
+                             {"type": "Typewriter", "fields": {"playOnStart": False, "durationBetweenLetters": 0.04, "clickSFX": "Sounds/TypewriterClick"}}]),
+            ]),
+        ]),
+    ])}
+
+
 def main():
     os.makedirs("content/Consumables", exist_ok=True)
     save("content/Templates/UI/CasualLayer.json", casual_layer())
     save("content/Templates/Level/PathHint.json", path_hint())
+    save("content/Templates/UI/CasualGalleryPage.json", gallery_page())
     save("content/Consumables/Coins.json", {"kind": "settings", "type": "VAzezuzGameKit.ConsumableData", "fields": {
         "ID": "coins", "DisplayName": "Coins", "StartingValue": 0}})
     os.makedirs("content/Skins/PlayerBelt", exist_ok=True)

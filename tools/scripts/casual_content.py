@@ -288,7 +288,7 @@ def casual_layer():
                 obj("Ring", [rect([150, 150]), image("#ffffff", "Ellipse", outlineWidth=10)]),
                 obj("Tip", [rect([70, 70]), image("#ffffff", "Ellipse")]),
             ]),
-            obj("Guide Place", [rect([10, 10], [0, -600])]),
+            obj("Guide Place", [rect([10, 10], [0, -650])]),
             obj("Guide Box", [rect([860, 170]), element(animations=[pop(), fade()])], [
                 obj("Shadow", [rect(full=True, pos=[0, -10]), image("#00000040", "RoundedRectangle", cornerRadius=50)]),
                 obj("Body", [rect(full=True), image("#ffffff", "RoundedRectangle", cornerRadius=50)]),

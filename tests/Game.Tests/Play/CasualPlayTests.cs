@@ -118,6 +118,44 @@ public sealed class CasualPlayTests : IDisposable
         Assert.False(path.IsShowing);
     }
 
+    [Fact]
+    public void ADashBeforeTheHandHasShownKeepsItStillAndWithNoTravelTimeItStaysOnTheLastMarker()
+    {
+        using var level = new ShippedLevel(1, dataDirectory: data);
+        var path = level.Runtime.FindFirst<PathTutorial>()!;
+        level.Host.Step(5);
+        var hand = path.handObjTransform!;
+        var first = path.waypoints[0].Position;
+        var last = path.waypoints[^1].Position;
+
+        path.HidePath(true);
+        path.ShowPath();
+        path.OnPlayerDashStarted();
+        level.Host.StepSeconds(1f);
+        Assert.Equal(first, hand.Position);
+
+        path.HidePath(true);
+        path.movingDuration = 0f;
+        path.ShowPath(true);
+        level.Host.Step(3);
+        Assert.Equal(last, hand.Position);
+    }
+
+    [Fact]
+    public void APausedHandKeepsItsScaleAndTheNextPulseStartsFromIt()
+    {
+        using var level = new ShippedLevel(1, dataDirectory: data);
+        var path = level.Runtime.FindFirst<PathTutorial>()!;
+        var image = path.handImgTransform!;
+        level.Host.RunUntil(() => image.LocalScale.X > 1.1f, 120, "the hand to swell");
+        path.HidePath();
+        var kept = image.LocalScale;
+        level.Host.StepSeconds(0.5f);
+        Assert.Equal(kept, image.LocalScale);
+        path.ShowPath(true);
+        level.Host.RunUntil(() => image.LocalScale.X > kept.X * 1.2f, 120, "the next pulse to swell from the kept scale");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

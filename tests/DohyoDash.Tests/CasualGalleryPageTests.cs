@@ -89,4 +89,25 @@ public sealed class CasualGalleryPageTests : IDisposable
         host.Step(20);
         Assert.False(page.IsShown);
     }
+
+    [Fact]
+    public void DraggingThePagesMoreThanAFifthOfAPageGoesOnePageAndLessGoesBack()
+    {
+        Press("Casual Button");
+        host.Step(20);
+        var pages = Page<PagedScrollRect>("Page/Pages");
+        var bounds = Page<UIRect>("Page/Pages").WorldBounds;
+        var centre = new Vector2(bounds.Center.X, Runtime.Screen.Height - bounds.Center.Y);
+        var pageWidth = bounds.Width;
+
+        host.Drag(centre, centre - new Vector2(pageWidth * 0.1f, 0f), frames: 6);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0, pages.curPageIndex);
+        Assert.InRange(pages.ScrollValue, 0f, 0.02f);
+
+        host.Drag(centre, centre - new Vector2(pageWidth * 0.45f, 0f), frames: 6);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1, pages.curPageIndex);
+        Assert.InRange(pages.ScrollValue, 0.46f, 0.5f);
+    }
 }

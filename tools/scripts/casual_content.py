@@ -334,8 +334,9 @@ def casual_layer():
                 "coinsPerWin": 20, "coinsPerBossWin": 60, "flightDelay": 1.3,
                 "flight": {
                     "VisualsPer100Units": 50, "MaximumVisualUnits": 30,
-                    "ShowingSignleUnitDuration": 0.45, "ShowingUnitsInterval": 0.05, "ShowingUnitsRadiusPercentage": 0.32,
-                    "HidingUnitsDelay": 0.15, "HidingUnitsMovementDuration": 0.55, "HidingSignleUnitDuration": 0.1,
+                    "ShowingSignleUnitDuration": 0.45, "ShowingUnitsRadiusPercentage": 0.32,
+                    "HidingUnitsDelay": 0.1, "HidingUnitsMovementDuration": 0.8, "HidingSignleUnitDuration": 0.1,
+                    "ShowingUnitsInterval": 0.06, "MoveEasingType": {"Easing": "EaseInOut", "Parameters": {"EaseInOut": {"EasingPower": 2}}},
                     "SingleUnitShowAC": {"Clip": "Sounds/TypewriterClick", "VolumeRange": {"Min": 0.25, "Max": 0.3}, "PitchRange": {"Min": 1.6, "Max": 1.9}},
                     "SingleUnitHideAC": {"Clip": "Sounds/CoinPickup", "VolumeRange": {"Min": 0.35, "Max": 0.45}, "PitchRange": {"Min": 0.95, "Max": 1.15}},
                     "SingleUnitSoundSkips": 1,

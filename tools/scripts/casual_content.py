@@ -215,6 +215,7 @@ def casual_layer():
     return {"kind": "template", "object": obj(ROOT, [
         {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 30}},
         rect(full=True),
+        {"type": "SafeAreaManager", "fields": {"safeAreaTransforms": [ROOT + "/Wardrobe", ROOT + "/Coins Layer", ROOT + "/Tutorial"]}},
     ], [
         obj("Wardrobe", [
             {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 15, "overrideSorting": True}},

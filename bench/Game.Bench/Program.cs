@@ -10,7 +10,10 @@ namespace DohyoDash.Game.Bench;
 /// many times over, without drawing. Reports the speed against real time (60 frames a second) and the bytes
 /// allocated on each frame of the play.
 /// </summary>
-/// <remarks>Usage: Game.Bench [runs] [content folder]. Exits 1 when the level is not won or a goal is missed.</remarks>
+/// <remarks>
+/// Usage: Game.Bench [runs] [content folder]. Exits 1 when the level is not won or a goal is missed.
+/// Game.Bench boss [runs] [content folder] runs the boss duel instead (see <see cref="BossBench"/>).
+/// </remarks>
 public static class Program
 {
     private const int Level = 3;
@@ -22,6 +25,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "boss")
+        {
+            return BossBench.Run(args.Length > 2 ? args[2] : FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
+        }
+
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         var content = args.Length > 1 ? args[1] : FindContent();
         var data = Path.Combine(Path.GetTempPath(), "dohyo-bench-" + Guid.NewGuid().ToString("N"));

@@ -27,6 +27,7 @@ public sealed partial class TimelinePlayer
         curveBones = new Transform?[count][];
         signalCalls = new MethodCall[]?[count][];
         activeAtStart = new bool[count];
+        checkedTargets = new object?[count];
         if (compiled == null)
         {
             return null;
@@ -83,6 +84,12 @@ public sealed partial class TimelinePlayer
                 }
 
                 targets[index] = animator;
+                if (animator != null && checkedTargets[index] != animator)
+                {
+                    checkedTargets[index] = animator;
+                    CheckKeys(track, animator);
+                }
+
                 break;
             case TimelineTrackKind.Transform:
                 targets[index] = obj?.Transform;
@@ -94,7 +101,78 @@ public sealed partial class TimelinePlayer
                 break;
             default:
                 targets[index] = obj;
+                if (track.kind == TimelineTrackKind.Signal && obj != null && checkedTargets[index] != obj)
+                {
+                    checkedTargets[index] = obj;
+
+                    // Find the calls now, so a method that does not exist is reported when the player is
+                    // bound (at level start), not only when the sequence reaches it.
+                    for (var k = 0; k < track.signals.Count; k++)
+                    {
+                        if (!string.IsNullOrEmpty(track.signals[k].method))
+                        {
+                            signalCalls[index][k] = FindCalls(compiled, obj, index, k);
+                        }
+                    }
+                }
+
                 break;
         }
     }
+
+    /// <summary>
+    /// Reports each key of an animation track that its animator's controller cannot take: a parameter it does
+    /// not have, or has of another kind than the key sets, or a state it does not have. Each report names the
+    /// timeline, the track, the key and its time.
+    /// </summary>
+    private void CheckKeys(TimelineTrack track, Animator animator)
+    {
+        var log = SceneObject?.Runtime?.Log;
+        if (log == null || animator.controller == null)
+        {
+            return;
+        }
+
+        var controller = animator.controller.Compiled;
+        for (var k = 0; k < track.keys.Count; k++)
+        {
+            var key = track.keys[k];
+            string? problem = null;
+            if (key.action == TimelineAnimationAction.Play)
+            {
+                if (controller.FindState(Animator.StringToHash(key.state)) < 0)
+                {
+                    problem = $"plays the state \"{key.state}\", which the controller \"{animator.controller.AssetName}\" does not have{Hint(key.state, controller.States.Select(st => st.Name))}";
+                }
+            }
+            else
+            {
+                var wanted = key.action switch
+                {
+                    TimelineAnimationAction.SetBool => AnimatorParameterKind.Bool,
+                    TimelineAnimationAction.SetInteger => AnimatorParameterKind.Int,
+                    TimelineAnimationAction.SetFloat => AnimatorParameterKind.Float,
+                    _ => AnimatorParameterKind.Trigger,
+                };
+                var at = controller.FindParameter(Animator.StringToHash(key.parameter));
+                if (at < 0)
+                {
+                    problem = $"sets \"{key.parameter}\", which the controller \"{animator.controller.AssetName}\" does not have{Hint(key.parameter, controller.Parameters.Select(pa => pa.Name))}";
+                }
+                else if (controller.Parameters[at].Kind != wanted)
+                {
+                    problem = $"uses {key.action} on \"{key.parameter}\", whose kind is {controller.Parameters[at].Kind} in the controller \"{animator.controller.AssetName}\"";
+                }
+            }
+
+            if (problem != null)
+            {
+                log.Error($"Timeline player on '{Name}': in the timeline \"{timeline?.AssetName}\", the track \"{track.name}\" (key {k}, at {key.time} s) {problem}.", SceneObject);
+            }
+        }
+    }
+
+    private static string Hint(string name, IEnumerable<string> known) =>
+        Dohyo.Engine.Content.Suggest.Closest(name, known) is { } near ? $" (did you mean \"{near}\"?)" : string.Empty;
 }
+

@@ -39,6 +39,9 @@ public sealed partial class TimelinePlayer : Component, IUpdateListItem
     private Transform?[][] curveBones = Array.Empty<Transform?[]>();
     private MethodCall[]?[][] signalCalls = Array.Empty<MethodCall[]?[]>();
     private bool[] activeAtStart = Array.Empty<bool>();
+
+    // The animator or object each track's keys or calls were last checked against, so a binding is checked once.
+    private object?[] checkedTargets = Array.Empty<object?>();
     private PlayState playState;
     private float time;
     private bool fresh;

@@ -6,7 +6,8 @@ using VeskoKit;
 /// The level's referee. It counts the enemies down as they die; at the last death it takes control away
 /// from the player, clears the arena of obstacles and bodies, and plays the victory sequence (the close-up
 /// camera follows the last body, the player slides to the centre and takes the victory pose) before
-/// completing the level. It also raises the replay hint when no enemy has died for a while.
+/// completing the level; on boss levels the last death starts the boss fight instead, and the fight's
+/// outcome completes or fails the level. It also raises the replay hint when no enemy has died for a while.
 /// </summary>
 /// <remarks>
 /// The last enemy dies inside the player's push, before the push throws its body, so everything here runs
@@ -84,6 +85,10 @@ public class LevelManager : Component
 
     [NotAuthored]
     public int remainingEnemies;
+
+    /// <summary>The boss fight of a boss level; none on other levels.</summary>
+    [NotAuthored]
+    public BossFightManager? bossFightManager;
 
     private bool levelEnded;
     private int stars;
@@ -186,10 +191,37 @@ public class LevelManager : Component
         HideObstacles();
         ForceBuryAllEnemyBodies(BuryDelay);
 
+        // On a boss level the fight decides the level.
+        if (bossFightManager != null)
+        {
+            bossFightManager.StartFight();
+            return;
+        }
+
         EndLevel();
         stars += 1;
         ActivateSloMoCam(enemyGO.Transform);
         Celebrate();
+    }
+
+    /// <summary>The boss fight was won: the last star, then the level is completed.</summary>
+    public void OnBossFightWon()
+    {
+        stars += 1;
+        EndLevel();
+        victoryVFX?.SetActive(true);
+        CompleteLevel();
+    }
+
+    /// <summary>The boss fight was lost: the bell, then, a second later, the HUD fades and the level fails.</summary>
+    public void OnBossFightLost()
+    {
+        PlayOnce(bellSFX);
+        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
+        {
+            gameplayUIManager?.ChangeUIGroupVisibility(false);
+            ProgressManager.FailCurrentLevel();
+        });
     }
 
     public void ResetReplayHintCoolDown()
@@ -212,7 +244,13 @@ public class LevelManager : Component
         playerAnimatorBase = player?.GetComponent<ZivuAnimatorBase>();
         playerSwiper = player?.GetComponent<SwipeController>();
         obstaclesParent = Runtime.FindObject("Obstacles")?.Transform;
+        bossFightManager = Runtime.FindFirst<BossFightManager>();
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
+        if (bossFightManager != null)
+        {
+            bossFightManager.onFightWon.AddListener(OnBossFightWon);
+            bossFightManager.onFightLost.AddListener(OnBossFightLost);
+        }
 
         enemies = Runtime.FindAll<EnemyHealthy>().ToArray();
         remainingEnemies = enemies.Length;

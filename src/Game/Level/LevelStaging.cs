@@ -27,8 +27,29 @@ public static class LevelStaging
     /// <summary>The dressing room opened over the level.</summary>
     public const string DressingRoomOpen = "dressing-room";
 
+    /// <summary>On a boss level: the enemies down and the boss's intro under the fight camera.</summary>
+    public const string BossIntro = "boss-intro";
+
+    /// <summary>On a boss level: the duel under way, both bars up, a few punches landed.</summary>
+    public const string BossFight = "boss-fight";
+
+    /// <summary>On a boss level: the duel won and the boss flying off in the boss-executed sequence.</summary>
+    public const string BossWon = "boss-won";
+
+    /// <summary>On a boss level: the clock run out and the player flattened in the player-executed sequence.</summary>
+    public const string BossLost = "boss-lost";
+
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, DressingRoomOpen };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen };
+
+    /// <summary>Seconds after the moment each boss stage waits for (the kill, play's start, the ending) before time stops.</summary>
+    private static float BossFreeze(string stage) => stage switch
+    {
+        BossIntro => 1.9f,
+        BossFight => 2.45f,
+        BossWon => 1.05f,
+        _ => 1.4f,
+    };
 
     /// <summary>Makes the run start at a level: stores it as the current level before the run starts.</summary>
     public static void StartAtLevel(Runtime runtime, int levelNumber)
@@ -64,6 +85,8 @@ public static class LevelStaging
         private ShowHideComponent? watched;
         private GameplayUIManager? settled;
         private float? showingSince;
+        private float? bossSince;
+        private float nextPunch;
 
         /// <summary>True between the frame that found the level settled and the frame that begins the stage.</summary>
         internal bool AboutToBegin => step == 1;
@@ -107,6 +130,10 @@ public static class LevelStaging
                     {
                         step = 3;
                     }
+                    else if (stage is BossIntro or BossFight or BossWon or BossLost)
+                    {
+                        StageBoss();
+                    }
 
                     break;
                 case 3:
@@ -138,9 +165,63 @@ public static class LevelStaging
                 case DressingRoomOpen:
                     Runtime.FindFirst<DressingRoom>()?.Open();
                     break;
+                case BossIntro:
+                case BossFight:
+                case BossWon:
+                case BossLost:
+                    // Every enemy falls at once; on a boss level the last death hands over to the fight.
+                    foreach (var enemy in Runtime.FindAll<EnemyHealthy>())
+                    {
+                        if (!enemy.IsDead)
+                        {
+                            // Thrown off the back of the ring, as a push throws them.
+                            enemy.ReceiveDamage(enemy.maxHealth);
+                            enemy.ReceivePush(70f, System.Numerics.Vector3.UnitZ);
+                        }
+                    }
+
+                    bossSince = stage == BossIntro ? Runtime.Time.Time : null;
+                    break;
                 default:
                     hud.ReplayLevel();
                     break;
+            }
+        }
+
+        /// <summary>Plays a boss stage on: waits for its moment, punches or ends the duel as the stage asks, then stops time.</summary>
+        private void StageBoss()
+        {
+            var fight = Runtime.FindFirst<BossFightManager>();
+            if (fight == null)
+            {
+                return;
+            }
+
+            var now = Runtime.Time.Time;
+            if (bossSince == null && fight.isFighting)
+            {
+                bossSince = now;
+                switch (stage)
+                {
+                    case BossWon:
+                        fight.bossHealth = 0f;
+                        break;
+                    case BossLost:
+                        fight.fightTimer = 0f;
+                        break;
+                }
+            }
+
+            if (stage == BossFight && fight.isFighting && now >= nextPunch && now - bossSince >= fight.punchCoolDown)
+            {
+                fight.playerAnimatorBase?.OnPunch();
+                nextPunch = now + 0.75f;
+            }
+
+            if (bossSince != null && now - bossSince >= BossFreeze(stage))
+            {
+                Runtime.Time.TimeScale = 0f;
+                step = 4;
             }
         }
 

@@ -141,6 +141,41 @@ public sealed class TimelinePlayerTests : IDisposable
         Assert.Null(Player.GetBinding("Player_Animation_Track"));
     }
 
+    // Each case: a key the bound controller cannot take, and what the one line logged at binding must say.
+    public static TheoryData<string, string> BadKeys => new()
+    {
+        { "{ \"time\": 0.4, \"action\": \"SetTrigger\", \"parameter\": \"Atack\" }", "the track \"Moves\" (key 0, at 0.4 s) sets \"Atack\", which the controller \"Anim/Fighter\" does not have (did you mean \"Attack\"?)" },
+        { "{ \"time\": 1.5, \"action\": \"SetBool\", \"parameter\": \"Level\", \"boolValue\": true }", "the track \"Moves\" (key 0, at 1.5 s) uses SetBool on \"Level\", whose kind is Int in the controller \"Anim/Fighter\"" },
+        { "{ \"time\": 0, \"action\": \"Play\", \"state\": \"Stager\" }", "the track \"Moves\" (key 0, at 0 s) plays the state \"Stager\", which the controller \"Anim/Fighter\" does not have (did you mean \"Stagger\"?)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadKeys))]
+    public void AKeyTheBoundControllerCannotTakeIsLoggedWithItsTrackAndTimeWhenBound(string key, string logged)
+    {
+        rig.Content.Settings("Cut/Bad", "TimelineAsset", $$"""{ "tracks": [ { "name": "Moves", "kind": "Animation", "keys": [ {{key}} ] } ] }""");
+        var player = new SceneObject("Checker").AddComponent<TimelinePlayer>();
+        player.timeline = rig.Runtime.Assets.Load<TimelineAsset>("Cut/Bad");
+        using var capture = rig.Runtime.Log.BeginCapture();
+
+        player.SetBinding("Moves", rig.Animator);
+
+        Assert.Contains("in the timeline \"Cut/Bad\", " + logged, Assert.Single(capture.Messages));
+    }
+
+    [Fact]
+    public void ASignalCallingAMethodNoComponentHasIsLoggedWhenBoundNotOnlyWhenReached()
+    {
+        rig.Content.Settings("Cut/Call", "TimelineAsset", """{ "duration": 5, "tracks": [ { "name": "Calls", "kind": "Signal", "signals": [ { "time": 4, "method": "OnExecuted" } ] } ] }""");
+        var player = new SceneObject("Caller").AddComponent<TimelinePlayer>();
+        player.timeline = rig.Runtime.Assets.Load<TimelineAsset>("Cut/Call");
+        using var capture = rig.Runtime.Log.BeginCapture();
+
+        player.SetBinding("Calls", rig.Object("Prop"));
+
+        Assert.Contains("the track \"Calls\" calls 'OnExecuted' at 4 s", Assert.Single(capture.Messages));
+    }
+
     [Fact]
     public void BindingATrackOfAnotherTimelineIsRefused()
     {

@@ -118,11 +118,38 @@ public sealed class ShippedLevel : IDisposable
         }
     }
 
-    /// <summary>Waits until the player can act again: nothing dashing or settling and the control on; or the level decided.</summary>
+    /// <summary>Waits until the player can act again: nothing dashing or settling and the control on; or the level decided, or handed over to its boss duel.</summary>
     public void WaitUntilReady() => Host.RunUntil(
-        () => Completed > 0 || Replayed > 0 || Manager.IsLevelEnded() || (Player.Activated && !Player.IsMoving && Player.MoveToCurrentTitleIE == null && Player.SceneObject.GetComponent<SwipeController>()!.Enabled && Runtime.FindAll<EnemyMotor>().All(e => !e.IsMoving && !e.actionInProgress)),
+        () => Completed > 0 || Replayed > 0 || Manager.IsLevelEnded() || DuelBegun || (Player.Activated && !Player.IsMoving && Player.MoveToCurrentTitleIE == null && Player.SceneObject.GetComponent<SwipeController>()!.Enabled && Runtime.FindAll<EnemyMotor>().All(e => !e.IsMoving && !e.actionInProgress)),
         900,
         "the player to be able to move again");
+
+    /// <summary>The boss fight of a boss level, or null.</summary>
+    public BossFightManager? BossFight => Runtime.FindFirst<BossFightManager>(includeInactive: true);
+
+    /// <summary>True once the last enemy's death has handed the level over to its boss duel.</summary>
+    public bool DuelBegun => BossFight is { } fight && (fight.isFighting || fight.StartFightIE != null || (fight.boss.Exists() && fight.boss!.SceneObject.ActiveSelf));
+
+    /// <summary>On a boss level whose duel has begun, clicks the middle of the screen as fast as a frame pair allows until the duel is decided.</summary>
+    public void FightTheDuel()
+    {
+        if (!DuelBegun)
+        {
+            return;
+        }
+
+        var fight = BossFight!;
+        Host.RunUntil(() => fight.isFighting, 600, "the boss duel's play to begin");
+        var middle = new Vector2(Runtime.Screen.Width / 2f, Runtime.Screen.Height * 0.6f);
+        Host.RunUntil(
+            () =>
+            {
+                Host.Click(middle.X, middle.Y);
+                return !fight.isFighting;
+            },
+            1200,
+            "the boss duel to be decided by clicks");
+    }
 
     public void Dispose()
     {

@@ -54,8 +54,10 @@ public sealed class SolvedLevelsTests
             }
         }
 
-        // A boss level without a boss fight set-up completes like any other level.
-        level.Host.RunUntil(() => level.Completed == 1, 600, $"Level{number} to be completed after {moves}");
+        // A boss level hands over to its duel at the last death: won by clicks, it completes the level.
+        Assert.Equal(number % 5 == 0, level.DuelBegun);
+        level.FightTheDuel();
+        level.Host.RunUntil(() => level.Completed == 1, 900, $"Level{number} to be completed after {moves}");
         Assert.Equal(0, level.Replayed);
         Assert.Equal(3, level.Manager.GetStars());
     }

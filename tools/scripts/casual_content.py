@@ -204,6 +204,24 @@ def tab_button(path, name, x):
     ])
 
 
+def tutorial_components(tutorial, order):
+    """The highlighter and the guide box over the Dim, Hand, Guide Box and Guide Place children of a tutorial layer."""
+    return [
+        {"type": "Highlighter", "fields": {
+            "highlightLayerOrder": order,
+            "bgUIE": {"object": tutorial + "/Dim", "component": "ShowHideElement"},
+            "bgCanvas": {"object": tutorial + "/Dim", "component": "Canvas"},
+            "pointingHandUIE": {"object": tutorial + "/Hand", "component": "ShowHideElement"},
+            "pointingCanvas": {"object": tutorial + "/Hand", "component": "Canvas"},
+        }},
+        {"type": "GuideBox", "fields": {
+            "boxUIE": {"object": tutorial + "/Guide Box", "component": "ShowHideElement"},
+            "guideTXT": {"object": tutorial + "/Guide Box/Text", "component": "TextElement"},
+            "positions": [tutorial + "/Guide Place"],
+        }},
+    ]
+
+
 def casual_layer():
     wardrobe = ROOT + "/Wardrobe"
     room = wardrobe + "/Room"
@@ -267,18 +285,7 @@ def casual_layer():
         obj("Tutorial", [
             {"type": "Canvas", "fields": {"scaleMode": "Expand", "sortingOrder": 25, "overrideSorting": True}},
             rect(full=True),
-            {"type": "Highlighter", "fields": {
-                "highlightLayerOrder": 24,
-                "bgUIE": {"object": tutorial + "/Dim", "component": "ShowHideElement"},
-                "bgCanvas": {"object": tutorial + "/Dim", "component": "Canvas"},
-                "pointingHandUIE": {"object": tutorial + "/Hand", "component": "ShowHideElement"},
-                "pointingCanvas": {"object": tutorial + "/Hand", "component": "Canvas"},
-            }},
-            {"type": "GuideBox", "fields": {
-                "boxUIE": {"object": tutorial + "/Guide Box", "component": "ShowHideElement"},
-                "guideTXT": {"object": tutorial + "/Guide Box/Text", "component": "TextElement"},
-                "positions": [tutorial + "/Guide Place"],
-            }},
+            *tutorial_components(tutorial, 24),
             {"type": "FirstRunLesson", "fields": {
                 "cycle": {"object": tutorial + "/Lesson", "component": "TutorialCycle"},
                 "typewriter": {"object": tutorial + "/Guide Box/Text", "component": "Typewriter"},
@@ -445,18 +452,7 @@ def gallery_page():
             "typewriter": {"object": root + "/Tutorial/Guide Box/Text", "component": "Typewriter"},
             "pageUIE": {"object": page, "component": "ShowHideElement"},
         }},
-        {"type": "Highlighter", "fields": {
-            "highlightLayerOrder": 70,
-            "bgUIE": {"object": root + "/Tutorial/Dim", "component": "ShowHideElement"},
-            "bgCanvas": {"object": root + "/Tutorial/Dim", "component": "Canvas"},
-            "pointingHandUIE": {"object": root + "/Tutorial/Hand", "component": "ShowHideElement"},
-            "pointingCanvas": {"object": root + "/Tutorial/Hand", "component": "Canvas"},
-        }},
-        {"type": "GuideBox", "fields": {
-            "boxUIE": {"object": root + "/Tutorial/Guide Box", "component": "ShowHideElement"},
-            "guideTXT": {"object": root + "/Tutorial/Guide Box/Text", "component": "TextElement"},
-            "positions": [root + "/Tutorial/Guide Place"],
-        }},
+        *tutorial_components(root + "/Tutorial", 70),
     ], [
         button(root, "Casual Button", "Casual kit", [-40, -200], [300, 100], demo) | {"components": [
             rect([300, 100], [-40, -200], [1, 1], pivot=[1, 1]),

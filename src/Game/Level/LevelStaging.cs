@@ -24,6 +24,9 @@ public static class LevelStaging
     /// <summary>The pause menu open over the level.</summary>
     public const string Pause = "pause";
 
+    /// <summary>The dressing room opened over the level.</summary>
+    public const string DressingRoomOpen = "dressing-room";
+
     /// <summary>On a boss level: the enemies down and the boss's intro under the fight camera.</summary>
     public const string BossIntro = "boss-intro";
 
@@ -37,7 +40,7 @@ public static class LevelStaging
     public const string BossLost = "boss-lost";
 
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen };
 
     /// <summary>Seconds after the moment each boss stage waits for (the kill, play's start, the ending) before time stops.</summary>
     private static float BossFreeze(string stage) => stage switch
@@ -158,6 +161,9 @@ public static class LevelStaging
                     break;
                 case Pause:
                     PauseMenu.Instance?.Open();
+                    break;
+                case DressingRoomOpen:
+                    Runtime.FindFirst<DressingRoom>()?.Open();
                     break;
                 case BossIntro:
                 case BossFight:

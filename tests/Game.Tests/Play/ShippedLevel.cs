@@ -15,15 +15,19 @@ public sealed class ShippedLevel : IDisposable
     /// <summary>How far a scripted swipe drags, in screen pixels.</summary>
     public const float SwipeLength = 120f;
 
-    private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
+    private readonly string dataDirectory;
+    private readonly bool ownsData;
 
-    public ShippedLevel(int level, string? contentRoot = null)
+    /// <param name="dataDirectory">A data folder to keep between runs (the caller deletes it); a fresh one by default.</param>
+    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null)
     {
-        Directory.CreateDirectory(dataDirectory);
+        ownsData = dataDirectory == null;
+        this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(this.dataDirectory);
         Host = new HeadlessHost(
             contentRoot ?? FighterStage.ShippedContent,
             new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
-            dataDirectory);
+            this.dataDirectory);
         LevelStaging.StartAtLevel(Host.Runtime, level);
         Host.Start();
         Log = Host.Runtime.Log.BeginCapture();
@@ -151,6 +155,11 @@ public sealed class ShippedLevel : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
+        if (!ownsData)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(dataDirectory, recursive: true);

@@ -1,0 +1,119 @@
+using Dohyo.Engine;
+using VAzezuzGameKit;
+using VeskoKit;
+
+/// <summary>
+/// The dressing room opened from the HUD: tabs of skins for the player's wrestler, each skin bought once with
+/// coins and then worn by choosing it. The choice is stored under the skinnable object's "_SKIN" key, which
+/// the wrestler's skinners read in every level.
+/// </summary>
+/// <remarks>A bought skin is kept under the object's id, the skin name and "_OWNED"; skins priced 0 are owned from the start.</remarks>
+public class DressingRoom : Component
+{
+    public const string OwnedSuffix = "_OWNED";
+
+    public ShowHideComponent? panelUIE;
+
+    public Button? openBTN;
+
+    public Button? closeBTN;
+
+    /// <summary>Hidden once the level is over.</summary>
+    public SceneObject? openButtonObject;
+
+    /// <summary>The "not enough coins" note, hidden again a moment after it shows.</summary>
+    public ShowHideComponent? outOfCoinsUIE;
+
+    public float outOfCoinsDuration = 1.4f;
+
+    public string coinsID = CoinReward.CoinsID;
+
+    [NotAuthored]
+    public List<SkinCard> cards = new();
+
+    private LevelManager? levelManager;
+
+    /// <summary>True while the room is open.</summary>
+    public bool IsOpen => panelUIE is { IsShown: true };
+
+    public static string OwnedKey(string objectID, string skinName) => objectID + "_" + skinName + OwnedSuffix;
+
+    public static string WornSkin(string objectID, string defaultSkin) =>
+        ObjectSkinner.StoredSkinName(objectID, "Skins/" + objectID, defaultSkin);
+
+    protected override void OnCreated()
+    {
+        cards = GetComponentsInChildren<SkinCard>(includeInactive: true);
+        foreach (var card in cards)
+        {
+            card.room = this;
+        }
+
+        openBTN?.onClick.AddListener(Open);
+        closeBTN?.onClick.AddListener(Close);
+        levelManager = Runtime.FindFirst<LevelManager>();
+    }
+
+    protected override void OnEnabled() => levelManager?.OnLevelEnded.AddListener(OnLevelEnded);
+
+    protected override void OnDisabled() => levelManager?.OnLevelEnded.RemoveListener(OnLevelEnded);
+
+    public void Open()
+    {
+        Refresh();
+        panelUIE?.Show();
+    }
+
+    public void Close() => panelUIE?.Hide();
+
+    public void OnLevelEnded()
+    {
+        Close();
+        openButtonObject?.SetActive(false);
+    }
+
+    public void HideOutOfCoins() => outOfCoinsUIE?.Hide();
+
+    public bool IsOwned(SkinCard card) => card.price <= 0f || Runtime.Store.HasKey(OwnedKey(card.objectID, card.skinName));
+
+    /// <summary>Buys the card's skin when it is not owned yet (if the coins suffice), then wears it.</summary>
+    /// <returns>True when the skin is now worn.</returns>
+    public bool Choose(SkinCard card)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (!IsOwned(card))
+        {
+            if (ConsumablesManager.Instance is not { } coins || !coins.DeductUnits(coinsID, card.price, displayOutOfUnitsUIEG: true))
+            {
+                CancelCall(HideOutOfCoins);
+                CallLater(HideOutOfCoins, outOfCoinsDuration);
+                return false;
+            }
+
+            Runtime.Store.SetInt(OwnedKey(card.objectID, card.skinName), 1);
+        }
+
+        Runtime.Store.SetString(card.objectID + ObjectSkinner.SkinKeySuffix, card.skinName);
+        foreach (var skinner in Runtime.FindAll<ObjectSkinner>())
+        {
+            if (skinner.objectID == card.objectID)
+            {
+                skinner.LoadSkin(card.skinName);
+            }
+        }
+
+        Refresh();
+        return true;
+    }
+
+    /// <summary>Brings every card's price, lock and worn mark up to date.</summary>
+    public void Refresh()
+    {
+        var coins = ConsumablesManager.Instance?.GetConsumableUnits(coinsID) ?? 0f;
+        foreach (var card in cards)
+        {
+            var defaultSkin = cards.FirstOrDefault(c => c.objectID == card.objectID && c.price <= 0f)?.skinName ?? string.Empty;
+            card.Refresh(IsOwned(card), WornSkin(card.objectID, defaultSkin) == card.skinName, coins >= card.price);
+        }
+    }
+}

@@ -88,6 +88,11 @@ public static class Program
         ProgressManager.OnLevelCompleted.AddListener(() => completed = true);
         host.RunUntil(() => host.Runtime.FindFirst<PlayerMotor>() is { Activated: true }, 600, "the level");
         var player = host.Runtime.FindFirst<PlayerMotor>()!;
+
+        // Loading the content leaves garbage behind; collecting it now keeps its collections out of the timed frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var frames = 0L;
         foreach (var move in Moves)
         {

@@ -176,6 +176,15 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         Sync();
         CheckLayers();
+        if (!NeedsLibraryStep())
+        {
+            // Only kinematic bodies without colliders move, and nothing touches: the library would find no contact and move no
+            // body of its own, so its step (a large part of a frame with animated fighters) is skipped and the
+            // kinematic bodies are simply put where their transforms are.
+            PlaceKinematicBodies();
+            return;
+        }
+
         DriveKinematicBodies(deltaTime);
         ApplyForces(deltaTime);
 
@@ -310,6 +319,56 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
                 }
 
                 collider.knownLayer = layer;
+            }
+        }
+    }
+
+    /// <summary>
+    /// True when the library's step can change anything: a dynamic body exists, a kinematic body has a live
+    /// collider, or a touch is under way (its end is found by a step). Kinematic bodies whose colliders are off,
+    /// as a living fighter's bones are, touch nothing.
+    /// </summary>
+    private bool NeedsLibraryStep()
+    {
+        if (touching.Count > 0)
+        {
+            return true;
+        }
+
+        foreach (var body in movingBodies)
+        {
+            if (body.IsDynamic)
+            {
+                return true;
+            }
+
+            // A kinematic body with a live collider may enter a trigger; the library's step finds that.
+            foreach (var collider in body.Colliders)
+            {
+                if (collider.IsActiveAndEnabled)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private void PlaceKinematicBodies()
+    {
+        foreach (var body in movingBodies)
+        {
+            var transform = body.Owner.Transform;
+            body.PlaceAtOwner(transform.Position, transform.Rotation);
+            if ((Vector3)body.Body.Velocity != Vector3.Zero)
+            {
+                body.Body.Velocity = JVector.Zero;
+            }
+
+            if ((Vector3)body.Body.AngularVelocity != Vector3.Zero)
+            {
+                body.Body.AngularVelocity = JVector.Zero;
             }
         }
     }

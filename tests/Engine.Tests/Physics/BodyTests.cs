@@ -189,6 +189,39 @@ public sealed class BodyTests : IDisposable
         Assert.True(body.Velocity.Length() < 1e-3f);
     }
 
+    [Fact]
+    public void AnimatedBonesWithTheirCollidersOffFollowTheirTransformsAndAThrownOneStillFlies()
+    {
+        // A living fighter's bones: kinematic bodies whose colliders are off, moved by the animation.
+        content.Scene("Main", $$"""
+        [ {{Floor}}, { "name": "Bone", "position": [0, 1, 0], "components": [ { "type": "SphereCollider", "fields": { "radius": 0.2 } }, { "type": "RigidBody", "fields": { "isKinematic": true } } ] } ]
+        """);
+        using var host = content.Start();
+        var bone = host.Runtime.FindObject("Bone")!;
+        var body = bone.GetComponent<RigidBody>()!;
+        bone.GetComponent<SphereCollider>()!.Enabled = false;
+        for (var i = 1; i <= 30; i++)
+        {
+            // Bodies are placed at physics steps; check after each frame that had one.
+            bone.Transform.Position = new Vector3(i * 0.05f, 1f, 0f);
+            var steps = host.Runtime.Time.PhysicsStepCount;
+            host.Step();
+            if (host.Runtime.Time.PhysicsStepCount > steps)
+            {
+                AssertNear(bone.Transform.Position, body.WorldCenterOfMass, 1e-4f);
+            }
+        }
+
+        // The death of the fighter: collider on, simulated, thrown.
+        bone.GetComponent<SphereCollider>()!.Enabled = true;
+        body.IsKinematic = false;
+        body.Velocity = Vector3.Zero;
+        body.AddForce(new Vector3(0f, 5f * body.Mass, 0f), ForceMode.Impulse);
+        var start = bone.Transform.Position;
+        host.StepSeconds(0.2f);
+        Assert.True(bone.Transform.Position.Y > start.Y + 0.5f, $"the thrown bone rose: {start} -> {bone.Transform.Position}");
+    }
+
     [Theory]
     [InlineData("moved away")]
     [InlineData("disabled")]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine;
+using VeskoKit;
 
 /// <summary>
 /// An enemy's motor. Enemies do not move on their own: after every move of the player they turn to face the
@@ -46,18 +47,11 @@ public class EnemyMotor : ZivuMotorBase
     /// <summary>Turns to face the player's fighter, at once or over 0.1 s; a dead enemy does not turn.</summary>
     public void LookAtPlayer(bool immediate)
     {
-        if (IsEnemyDead || playerMotor == null)
+        if (IsEnemyDead || !FacingPlayer(out var target))
         {
             return;
         }
 
-        var toPlayer = playerMotor.Transform.Position - Transform.Position;
-        if (toPlayer.LengthSquared() < 1e-8f)
-        {
-            return;
-        }
-
-        var target = Rotations.LookRotation(Vector3.Normalize(toPlayer), Vector3.UnitY);
         if (immediate)
         {
             Transform.Rotation = target;
@@ -65,11 +59,29 @@ public class EnemyMotor : ZivuMotorBase
         }
 
         StopTask(lookAtPlayerIE);
-        lookAtPlayerIE = StartTask(LookingAtPlayer(LookDuration, target));
+        lookAtPlayerIE = StartTask(LookingAtPlayer(LookDuration));
     }
 
-    /// <summary>The turn towards the player: a spherical blend to the facing computed at its start.</summary>
-    public IEnumerator<Wait?> LookingAtPlayer(float duration) => LookingAtPlayer(duration, null);
+    /// <summary>The turn towards the player: a spherical blend to the facing taken from where the player stands at its start.</summary>
+    public IEnumerator<Wait?> LookingAtPlayer(float duration)
+    {
+        var start = Transform.Rotation;
+        if (!FacingPlayer(out var target))
+        {
+            target = start;
+        }
+
+        return CompactTasks.CompactTask(
+            0f,
+            duration,
+            t => Transform.Rotation = Quaternion.Slerp(start, target, Math.Clamp(t, 0f, 1f)),
+            null,
+            () =>
+            {
+                Transform.Rotation = target;
+                lookAtPlayerIE = null;
+            });
+    }
 
     /// <summary>The player finished a move: every enemy without an action in progress turns to face it.</summary>
     public void OnPlayerMovementFinished()
@@ -192,33 +204,22 @@ public class EnemyMotor : ZivuMotorBase
         gameplayUIManager?.ChangeLevelsBarVisibility(true, false);
     }
 
-    private IEnumerator<Wait?> LookingAtPlayer(float duration, Quaternion? precomputed)
+    /// <summary>The rotation that faces the player's fighter from here (height included); false when there is none.</summary>
+    private bool FacingPlayer(out Quaternion rotation)
     {
-        var start = Transform.Rotation;
-        Quaternion target;
-        if (precomputed is { } given)
+        rotation = Transform.Rotation;
+        if (playerMotor == null)
         {
-            target = given;
-        }
-        else if (playerMotor != null && (playerMotor.Transform.Position - Transform.Position).LengthSquared() > 1e-8f)
-        {
-            target = Rotations.LookRotation(Vector3.Normalize(playerMotor.Transform.Position - Transform.Position), Vector3.UnitY);
-        }
-        else
-        {
-            yield break;
+            return false;
         }
 
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
-        while (time.TimeAsDouble + GameTime.DueTolerance < startTime + duration)
+        var toPlayer = playerMotor.Transform.Position - Transform.Position;
+        if (toPlayer.LengthSquared() < 1e-8f)
         {
-            var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / duration), 0f, 1f);
-            Transform.Rotation = Quaternion.Slerp(start, target, t);
-            yield return null;
+            return false;
         }
 
-        Transform.Rotation = target;
-        lookAtPlayerIE = null;
+        rotation = Rotations.LookRotation(Vector3.Normalize(toPlayer), Vector3.UnitY);
+        return true;
     }
 }

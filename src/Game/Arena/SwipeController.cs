@@ -169,18 +169,17 @@ public sealed class SwipeController : Component
     /// <summary>The turn: a normalised blend from the starting rotation to <paramref name="endRot"/>.</summary>
     public IEnumerator<Wait?> RotatingCharacter(Quaternion endRot)
     {
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
         var start = Transform.Rotation;
-        while (time.TimeAsDouble + GameTime.DueTolerance < startTime + TurnDuration)
-        {
-            var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / TurnDuration), 0f, 1f);
-            Transform.Rotation = Quaternion.Lerp(start, endRot, t);
-            yield return null;
-        }
-
-        Transform.Rotation = endRot;
-        rotateCharacterIE = null;
+        return CompactTasks.CompactTask(
+            0f,
+            TurnDuration,
+            t => Transform.Rotation = Quaternion.Lerp(start, endRot, Math.Clamp(t, 0f, 1f)),
+            null,
+            () =>
+            {
+                Transform.Rotation = endRot;
+                rotateCharacterIE = null;
+            });
     }
 
     protected override void OnCreated()

@@ -142,21 +142,20 @@ public class ZivuMotorBase : Component
     /// <summary>The settle: a straight slide onto the tile's centre over <see cref="SettleDuration"/>, keeping the fighter's height.</summary>
     public IEnumerator<Wait?> MovingToCurrentTitle()
     {
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
         var start = Transform.Position;
         var tilePosition = currentTile!.Transform.Position;
         var end = new Vector3(tilePosition.X, start.Y, tilePosition.Z);
-        while (time.TimeAsDouble + GameTime.DueTolerance < startTime + SettleDuration)
-        {
-            var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / SettleDuration), 0f, 1f);
-            Transform.Position = Vector3.Lerp(start, end, t);
-            yield return null;
-        }
-
-        Transform.Position = end;
-        MoveToCurrentTitleIE = null;
-        FinishMove();
+        return CompactTasks.CompactTask(
+            0f,
+            SettleDuration,
+            t => Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f)),
+            null,
+            () =>
+            {
+                Transform.Position = end;
+                MoveToCurrentTitleIE = null;
+                FinishMove();
+            });
     }
 
     /// <summary>The fighter died: it stops where it is and never moves again.</summary>

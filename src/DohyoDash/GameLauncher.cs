@@ -162,6 +162,8 @@ internal sealed class GameLauncher
             Title = GameInfo.Title,
             PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
             PlaceholderKeyHints = "Esc pauses    F11 full screen",
+            ScreenshotFolder = GamePaths.ScreenshotFolder(dataDirectory),
+            IconPath = Path.Combine(AppContext.BaseDirectory, GamePaths.IconFileName),
 
             // Esc opens the game's pause menu, whose Quit button ends the program.
             EscapeQuits = false,

@@ -6,6 +6,9 @@ internal static class GamePaths
     /// <summary>Names a content folder to read instead of the one installed with the program.</summary>
     public const string ContentVariable = "DOHYO_CONTENT";
 
+    /// <summary>The saved game's file in the data folder (the engine's store).</summary>
+    public const string StoreFileName = "store.db";
+
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "dohyo-dash.log";
 

@@ -14,9 +14,15 @@ if (options.ShowHelp)
     return ExitCode.Success;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine($"{GameInfo.Title} {ProgramVersion.Current}");
+    return ExitCode.Success;
+}
+
 try
 {
-    return new GameLauncher(Console.Out, Console.Error).Run(options);
+    return new GameLauncher(Console.In, Console.Out, Console.Error).Run(options);
 }
 catch (Exception e)
 {

@@ -163,22 +163,7 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
-        var defaults = new DesktopHostOptions();
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            Width = options.WindowSize?.Width ?? defaults.Width,
-            Height = options.WindowSize?.Height ?? defaults.Height,
-            Title = GameInfo.Title,
-            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
-            PlaceholderKeyHints = "Esc pauses    F11 full screen",
-            ScreenshotFolder = GamePaths.ScreenshotFolder(dataDirectory),
-            IconPath = Path.Combine(AppContext.BaseDirectory, GamePaths.IconFileName),
-
-            // Esc opens the game's pause menu, whose Quit button ends the program.
-            EscapeQuits = false,
-        });
+        using var host = new DesktopHost(WindowOptions(options, dataDirectory));
 
         try
         {
@@ -196,6 +181,27 @@ internal sealed class GameLauncher
             ReportScreenshot(host);
             return ExitCode.Failure;
         }
+    }
+
+    /// <summary>How the window opens for the options: its size, title, icon, screenshots and keys.</summary>
+    internal static DesktopHostOptions WindowOptions(LaunchOptions options, string dataDirectory)
+    {
+        var defaults = new DesktopHostOptions();
+        return new DesktopHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Width = options.WindowSize?.Width ?? defaults.Width,
+            Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
+            ScreenshotFolder = GamePaths.ScreenshotFolder(dataDirectory),
+            IconPath = Path.Combine(AppContext.BaseDirectory, GamePaths.IconFileName),
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
+        };
     }
 
     private int RunInWindow(DesktopHost host, LaunchOptions options, string contentRoot, string dataDirectory)

@@ -22,8 +22,9 @@ fi
 mkdir -p "$(dirname "$entry")" "$(dirname "$icon")"
 cp "$here/dohyo-dash.png" "$icon"
 
-# The entry's Exec names the program by its full path, quoted as desktop entries quote (\ " ` $ escaped).
-quoted=$(printf '%s' "$here/DohyoDash" | sed 's/[\\"`$]/\\\\&/g')
+# The entry's Exec names the program by its full path, quoted the way desktop entries quote: a backslash
+# becomes four, " ` and $ get two before them (the file's own escaping comes first), and % is doubled.
+quoted=$(printf '%s' "$here/DohyoDash" | sed -e 's/\\/\\\\\\\\/g' -e 's/["`$]/\\\\&/g' -e 's/%/%%/g')
 while IFS= read -r line; do
     case $line in
         Exec=*) printf 'Exec="%s"\n' "$quoted" ;;

@@ -2,10 +2,7 @@ namespace Dohyo.Engine.Desktop.Tests;
 
 public sealed class HostKeysTests
 {
-    /// <summary>
-    /// Each case is a series of polls as in the keyboard tracker's tests (held keys, then after '/' the keys
-    /// queued as pressed since the poll before); expected are the host's actions per poll.
-    /// </summary>
+    /// <summary>Each case is a series of polls (see <see cref="KeyPolls"/>); expected are the host's actions per poll.</summary>
     [Theory]
     [InlineData("/F3", "SwitchFrameStats")] // a tap shorter than a frame: down and up between two polls
     [InlineData("/F3 | /F3 | /F3", "SwitchFrameStats | SwitchFrameStats | SwitchFrameStats")]
@@ -18,22 +15,9 @@ public sealed class HostKeysTests
     [InlineData("/A,Space", "")]
     public void QuickTapsOfTheHostsKeysAreNeverMissed(string polls, string expected)
     {
-        var tracker = new KeyboardTracker();
-        var results = new List<string>();
-        foreach (var poll in polls.Split('|'))
-        {
-            var parts = poll.Split('/');
-            var held = Keys(parts[0]);
-            var queued = parts.Length > 1 ? Keys(parts[1]) : new HashSet<Key>();
+        var actions = KeyPolls.Run(polls, edge => HostKeys.ActionFor(edge, escapeQuits: true) is var action and not HostAction.None ? action.ToString() : null);
 
-            var actions = tracker.Update(held.Contains, queued)
-                .Select(edge => HostKeys.ActionFor(edge, escapeQuits: true))
-                .Where(action => action != HostAction.None);
-
-            results.Add(string.Join(' ', actions));
-        }
-
-        Assert.Equal(string.Join(" | ", expected.Split('|').Select(part => part.Trim())), string.Join(" | ", results));
+        Assert.Equal(KeyPolls.Normalise(expected), actions);
     }
 
     [Fact]
@@ -42,7 +26,4 @@ public sealed class HostKeysTests
         Assert.Equal(HostAction.None, HostKeys.ActionFor(new KeyEdge(Key.Escape, Down: true), escapeQuits: false));
         Assert.Equal(HostAction.None, HostKeys.ActionFor(new KeyEdge(Key.F12, Down: false), escapeQuits: true));
     }
-
-    private static HashSet<Key> Keys(string text) =>
-        text.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries).Select(Enum.Parse<Key>).ToHashSet();
 }

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>
 /// Where everything that can change stands between two swipes: the player's tile, and for each enemy its

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>
 /// Everything a level lets the player reach by swipes that neither kill the player nor depend on a hazard's

@@ -14,82 +14,35 @@ public sealed record Exploration(int States, int DeadEnds, int DeadlyMoves, int 
     /// <summary>The share of reachable states that are dead ends, from 0 to 1.</summary>
     public double DeadEndShare => States == 0 ? 0 : DeadEnds / (double)States;
 
-    private static readonly Direction[] Directions = { Direction.Forward, Direction.Backward, Direction.Right, Direction.Left };
-
     /// <summary>Explores every state a level can reach and finds its dead ends.</summary>
-    public static Exploration Of(LevelModel level, int stateLimit = Solver.DefaultStateLimit)
+    public static Exploration Of(LevelModel level, int stateLimit = Solver.DefaultStateLimit) => Of(WinMap.Of(level, stateLimit));
+
+    /// <summary>The counts of a level's map: its states, the dead ends among them and the swipes that kill or depend on timing.</summary>
+    public static Exploration Of(WinMap map)
     {
-        ArgumentNullException.ThrowIfNull(level);
-        var start = GridState.Start(level);
-        var next = new Dictionary<GridState, List<GridState>>();
-        var winning = new HashSet<GridState>();
-        var queue = new Queue<GridState>();
-        var seen = new HashSet<GridState> { start };
-        queue.Enqueue(start);
-        int deadly = 0, timing = 0;
-        var gaveUp = false;
-        while (queue.Count > 0 && !gaveUp)
+        ArgumentNullException.ThrowIfNull(map);
+        int deadEnds = 0, deadly = 0, timing = 0;
+        foreach (var state in map.States)
         {
-            var state = queue.Dequeue();
-            var successors = next[state] = new List<GridState>(4);
-            foreach (var direction in Directions)
+            if (!map.CanWin(state))
             {
-                var (outcome, after) = GridRules.Play(level, state, direction);
-                switch (outcome)
+                deadEnds++;
+            }
+
+            foreach (var direction in Enum.GetValues<Direction>())
+            {
+                switch (map.Step(state, direction).Outcome)
                 {
                     case MoveOutcome.Died:
                         deadly++;
-                        continue;
+                        break;
                     case MoveOutcome.Uncertain:
                         timing++;
-                        continue;
-                    case MoveOutcome.Unchanged:
-                        continue;
-                }
-
-                successors.Add(after);
-                if (outcome == MoveOutcome.Won)
-                {
-                    seen.Add(after);
-                    winning.Add(after);
-                }
-                else if (seen.Add(after))
-                {
-                    queue.Enqueue(after);
-                }
-
-                gaveUp = seen.Count >= stateLimit;
-            }
-        }
-
-        // Walk back from the wins: a state can still win when one of its swipes reaches one that can.
-        var previous = new Dictionary<GridState, List<GridState>>();
-        foreach (var (from, tos) in next)
-        {
-            foreach (var to in tos)
-            {
-                if (!previous.TryGetValue(to, out var list))
-                {
-                    previous[to] = list = new List<GridState>();
-                }
-
-                list.Add(from);
-            }
-        }
-
-        var canWin = new HashSet<GridState>(winning);
-        var frontier = new Queue<GridState>(winning);
-        while (frontier.Count > 0)
-        {
-            foreach (var from in previous.GetValueOrDefault(frontier.Dequeue()) ?? new List<GridState>())
-            {
-                if (canWin.Add(from))
-                {
-                    frontier.Enqueue(from);
+                        break;
                 }
             }
         }
 
-        return new Exploration(seen.Count, seen.Count - canWin.Count, deadly, timing, gaveUp);
+        return new Exploration(map.Count, deadEnds, deadly, timing, map.GaveUp);
     }
 }

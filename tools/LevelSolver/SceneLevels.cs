@@ -39,19 +39,40 @@ public static class SceneLevels
 
     /// <summary>Starts one level scene headless and reads its grid.</summary>
     /// <exception cref="InvalidDataException">The scene has no arena, no player, or things the grid cannot hold.</exception>
-    public static LevelModel Read(string contentRoot, string scene)
+    public static LevelModel Read(string contentRoot, string scene) => ReadWithPar(contentRoot, scene).Level;
+
+    /// <summary>Starts one level scene headless and reads its grid and the par its arena's puzzle info stores (0 when none).</summary>
+    /// <exception cref="InvalidDataException">The scene has no arena, no player, or things the grid cannot hold.</exception>
+    public static (LevelModel Level, int StoredPar) ReadWithPar(string contentRoot, string scene)
     {
         var data = TemporaryData();
         try
         {
             using var host = new HeadlessHost(contentRoot, Assemblies, data, firstScene: scene);
             host.Start();
-            return LevelGrid.Read(host.Runtime, scene);
+            return (LevelGrid.Read(host.Runtime, scene), host.Runtime.FindFirst<PuzzleInfo>()?.par ?? 0);
         }
         finally
         {
             TryDelete(data);
         }
+    }
+
+    /// <summary>The file of a scene of the build: its entry in build.json under the content folder, with ".json".</summary>
+    /// <exception cref="InvalidDataException">The build names no such scene.</exception>
+    public static string ScenePath(string contentRoot, string scene)
+    {
+        using var build = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(contentRoot, "build.json")));
+        foreach (var entry in build.RootElement.GetProperty("scenes").EnumerateArray())
+        {
+            var name = entry.GetString() ?? string.Empty;
+            if (name == scene || name.EndsWith("/" + scene, StringComparison.Ordinal))
+            {
+                return Path.Combine(contentRoot, name + ".json");
+            }
+        }
+
+        throw new InvalidDataException($"{scene}: the build names no such scene");
     }
 
     private static string TemporaryData() => Path.Combine(Path.GetTempPath(), "dohyo-solver-" + Guid.NewGuid().ToString("N"));

@@ -112,7 +112,7 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
     public bool IsPointerOverInterface()
     {
         var input = runtime.Input;
-        if (HitTest(input.PointerPosition) != null)
+        if (HitTest(input.MousePosition) != null)
         {
             return true;
         }

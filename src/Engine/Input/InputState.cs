@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Dohyo.Engine;
 
 /// <summary>
-/// The input of the current frame: the primary pointer, the mouse, touches, keys and focus.
+/// The input of the current frame: the primary pointer, touches, keys and focus.
 /// Hosts feed it between frames; components read it during the frame.
 /// </summary>
 /// <remarks>
@@ -42,9 +42,6 @@ public sealed class InputState
 
     /// <summary>True in the frame the primary pointer went up.</summary>
     public bool PointerReleased => pointer.Released;
-
-    /// <summary>The mouse's position in screen pixels, whoever drives the primary pointer.</summary>
-    public Vector2 MousePosition { get; private set; }
 
     /// <summary>Mouse wheel movement of this frame.</summary>
     public float ScrollDelta { get; private set; }
@@ -114,7 +111,6 @@ public sealed class InputState
     /// <summary>Moves what the host fed since the last frame into the frame's state; returns focus changes to dispatch.</summary>
     internal void BeginFrame(List<bool> focusChanges)
     {
-        MousePosition = pendingPosition;
         var mouse = new ButtonFrame(pendingPosition, pendingPress, pendingHeld, pendingRelease);
         var mouseMoved = pendingMouseMoved;
         pendingPress = false;

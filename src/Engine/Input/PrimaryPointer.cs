@@ -106,6 +106,8 @@ internal sealed class PrimaryPointer
                 break;
             }
 
+            // Began again: lifted and laid again between two reports, a new press as the mouse's would be.
+            Pressed = touch.Phase == TouchPhase.Began;
             Held = true;
             return;
         }

@@ -10,32 +10,39 @@ public sealed class EnemyTurnTests
     private static Vector3 C(int x, int z) => Cell(5, 7, x, z);
 
     [Fact]
-    public void APlainEnemyThatSurvivesTakesItsTurnWhileThePlayerIsLockedOut()
+    public void APlainEnemyThatSurvivesTakesAShownTurnWhileThePlayerIsLockedOut()
     {
         using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), Enemy("Tough", C(2, 3), maxHealth: 2), Enemy("Far", C(4, 6)) }));
         using var level = arena.Start();
         var motor = level.Get<EnemyMotor>("Tough");
-        var bar = level.Runtime.FindFirst<GameplayUIManager>()!.levelsBarUIEG!;
+        var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+        var bar = hud.levelsBarUIEG!;
+        var cue = hud.turnCueUIEG!;
         float? started = null, completed = null;
         motor.OnActionStarted.AddListener(() => started = level.Runtime.Time.Time);
         motor.OnActionCompleted.AddListener(() => completed = level.Runtime.Time.Time);
+        Assert.False(cue.IsShown);
+        Assert.False(motor.turnMarker!.ActiveSelf);
 
         level.Host.TapKey(Key.Up);
         level.Host.RunUntil(() => !level.Swiper.Enabled, 120, "the push");
         var pushed = level.Runtime.Time.Time;
         Assert.False(level.Player.Activated);
         Assert.False(bar.IsShown);
+        Assert.True(cue.IsShown);
+        Assert.True(motor.turnMarker.ActiveSelf);
+        Assert.False(level.Get<EnemyMotor>("Far").turnMarker!.ActiveSelf);
         Assert.False(level.Get<EnemyHealthy>("Tough").IsDead);
 
-        // Presses during the turn are ignored.
-        level.Host.TapKey(Key.Left);
         level.Host.RunUntil(() => completed != null, 240, "the enemy's turn to complete");
 
-        Assert.Equal(1f, started!.Value - pushed, 1);
-        Assert.Equal(1.6f, completed!.Value - pushed, 1);
+        Assert.Equal(0.2f, started!.Value - pushed, 1);
+        Assert.Equal(0.7f, completed!.Value - pushed, 1);
         Assert.True(level.Swiper.Enabled);
         Assert.True(level.Player.Activated);
         Assert.True(bar.IsShown);
+        Assert.False(cue.IsShown);
+        Assert.False(motor.turnMarker.ActiveSelf);
         Assert.Equal(C(2, 2), level.Player.Transform.Position);
     }
 

@@ -3,8 +3,8 @@ using Dohyo.Engine;
 
 /// <summary>
 /// A gentle beat for a mark on the ground (a kept swipe's arrow, the ring under an opponent whose turn it is):
-/// while the object is shown its meshes breathe between their authored colour and <see cref="dimming"/> of its
-/// opacity, and the object between its authored scale and <see cref="swell"/> larger, once every
+/// while the object is shown its meshes and sprites breathe between their authored colour and <see cref="dimming"/>
+/// of its opacity, and the object between its authored scale and <see cref="swell"/> larger, once every
 /// <see cref="period"/> seconds. Each showing starts from the authored look.
 /// </summary>
 public sealed class GroundPulse : Component
@@ -19,6 +19,7 @@ public sealed class GroundPulse : Component
     public float swell = 0.08f;
 
     private readonly List<(MeshRenderer Renderer, Color Color)> meshes = new();
+    private readonly List<(SpriteRenderer Renderer, Color Color)> sprites = new();
     private Vector3 authoredScale;
     private double shownAt;
 
@@ -28,6 +29,11 @@ public sealed class GroundPulse : Component
         foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             meshes.Add((renderer, renderer.color));
+        }
+
+        foreach (var renderer in GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+        {
+            sprites.Add((renderer, renderer.color));
         }
     }
 
@@ -52,6 +58,11 @@ public sealed class GroundPulse : Component
         Transform.LocalScale = authoredScale * (1f + (swell * beat));
         var opacity = 1f - ((1f - dimming) * beat);
         foreach (var (renderer, color) in meshes)
+        {
+            renderer.color = color with { A = color.A * opacity };
+        }
+
+        foreach (var (renderer, color) in sprites)
         {
             renderer.color = color with { A = color.A * opacity };
         }

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Dohyo.Engine;
+using Xunit.Abstractions;
 using static DohyoDash.Game.Tests.Play.ArenaPlay;
 
 namespace DohyoDash.Game.Tests.Play;
 
 /// <summary>Enemies that survive a push and take their turn, with the player's control off and back on.</summary>
-public sealed class EnemyTurnTests
+public sealed class EnemyTurnTests(ITestOutputHelper output)
 {
+    /// <summary>The longest a plain survivor may keep the player waiting, from the push to control back, in seconds.</summary>
+    private const float LongestTurn = 1f;
+
     private static Vector3 C(int x, int z) => Cell(5, 7, x, z);
 
     [Fact]
@@ -44,6 +48,37 @@ public sealed class EnemyTurnTests
         Assert.False(cue.IsShown);
         Assert.False(motor.turnMarker.ActiveSelf);
         Assert.Equal(C(2, 2), level.Player.Transform.Position);
+    }
+
+    /// <summary>Level 5 as shipped: the first move (up) knocks out a plain opponent, the second (left) pushes the tough one, who survives.</summary>
+    [Fact]
+    public void AShippedToughOpponentGivesTheControlBackWithinASecondOfThePush()
+    {
+        using var level = new ShippedLevel(5);
+        level.Move('U');
+        var tough = level.Runtime.FindAll<EnemyHealthy>().Single(e => e.maxHealth > 1f);
+        float? pushed = null, back = null;
+        level.Player.GetComponent<PlayerAttacker>()!.OnPushed.AddListener(() => pushed ??= level.Runtime.Time.Time);
+
+        level.Swipe(ShippedLevel.Axis('L'));
+        level.Host.RunUntil(
+            () =>
+            {
+                if (pushed != null && level.Swiper.Enabled && level.Player.Activated)
+                {
+                    back = level.Runtime.Time.Time;
+                }
+
+                return back != null;
+            },
+            240,
+            "the control to come back after the push");
+
+        Assert.False(tough.IsDead);
+        Assert.Equal(1f, tough.health);
+        var turn = back!.Value - pushed!.Value;
+        output.WriteLine($"From the survived push to control back: {turn:0.000} s");
+        Assert.InRange(turn, 0.1f, LongestTurn);
     }
 
     [Fact]

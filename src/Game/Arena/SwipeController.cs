@@ -89,9 +89,6 @@ public sealed class SwipeController : Component
     /// <summary>The world axis of the swipe kept to be played when control comes back, or null.</summary>
     public Vector3? QueuedDirection => queuedDirection;
 
-    /// <summary>True while an opponent's turn holds the control (see <see cref="LendControl"/>).</summary>
-    public bool IsLent => lent;
-
     /// <summary>Starts a swipe at the pointer: samples the press and takes the crouch before the dash.</summary>
     public void InitSwipe()
     {

@@ -4,8 +4,8 @@ using VeskoKit.SceneManagement;
 
 /// <summary>
 /// Puts a run into a moment worth looking at, for screenshots and manual checks: a chosen level, the replay
-/// hint up, the win screen after a completion, a scene change frozen half way through its transition, or
-/// the pause menu open over the level.
+/// hint up, the win screen after a completion (won in par when the par is known), a scene change frozen half
+/// way through its transition, or the pause menu, the dressing room or the level map open over the level.
 /// </summary>
 public static class LevelStaging
 {
@@ -27,6 +27,9 @@ public static class LevelStaging
     /// <summary>The dressing room opened over the level.</summary>
     public const string DressingRoomOpen = "dressing-room";
 
+    /// <summary>The level map opened over the level.</summary>
+    public const string LevelMapOpen = "level-map";
+
     /// <summary>On a boss level: the enemies down and the boss's intro under the fight camera.</summary>
     public const string BossIntro = "boss-intro";
 
@@ -40,7 +43,7 @@ public static class LevelStaging
     public const string BossLost = "boss-lost";
 
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen };
 
     /// <summary>Seconds after the moment each boss stage waits for (the kill, play's start, the ending) before time stops.</summary>
     private static float BossFreeze(string stage) => stage switch
@@ -157,6 +160,12 @@ public static class LevelStaging
                     break;
                 case Win:
                 case WinTransition:
+                    // A level whose par is known is shown won in par: the win screen at its best.
+                    if (Runtime.FindFirst<MoveCounter>() is { Par: > 0 } counter)
+                    {
+                        counter.SetMoves(counter.Par);
+                    }
+
                     ProgressManager.CompleteCurrentLevel();
                     break;
                 case Pause:
@@ -164,6 +173,9 @@ public static class LevelStaging
                     break;
                 case DressingRoomOpen:
                     Runtime.FindFirst<DressingRoom>()?.Open();
+                    break;
+                case LevelMapOpen:
+                    Runtime.FindFirst<LevelMap>()?.Open();
                     break;
                 case BossIntro:
                 case BossFight:

@@ -59,10 +59,14 @@ public sealed class LevelMap : Component
     /// <summary>A level's cell; cloned into the rows.</summary>
     public SceneObject? cellTemplate;
 
-    /// <summary>The line under the title: how many levels are won and how many of them perfectly.</summary>
-    public TextElement? summaryTxt;
+    /// <summary>Under the title: how many levels are won, and how many of them within their par.</summary>
+    public TextElement? wonTxt;
 
-    public string summaryFormat = "{0} won  ·  {1} perfect";
+    public TextElement? perfectTxt;
+
+    public string wonFormat = "{0} won";
+
+    public string perfectFormat = "{0} perfect";
 
     /// <summary>Levels in a row: the levels bar's group.</summary>
     public int levelsPerRow = 5;
@@ -303,9 +307,14 @@ public sealed class LevelMap : Component
             cells[i].Show(level, boss, level <= reached, level == reached, level == playing, best);
         }
 
-        if (summaryTxt != null)
+        if (wonTxt != null)
         {
-            summaryTxt.Text = string.Format(CultureInfo.InvariantCulture, summaryFormat, won, perfect);
+            wonTxt.Text = string.Format(CultureInfo.InvariantCulture, wonFormat, won);
+        }
+
+        if (perfectTxt != null)
+        {
+            perfectTxt.Text = string.Format(CultureInfo.InvariantCulture, perfectFormat, perfect);
         }
     }
 

@@ -41,6 +41,14 @@ public sealed class LevelMap : Component
     /// <summary>The card that pops up.</summary>
     public Transform? card;
 
+    /// <summary>The card's rectangle, sized to the list up to <see cref="maxCardHeight"/>; past it the list scrolls.</summary>
+    public UIRect? cardRect;
+
+    public float maxCardHeight = 1480f;
+
+    /// <summary>The card's height besides the list: the title, the summary and the hint, in canvas units.</summary>
+    public float cardChrome = 280f;
+
     public Button? openBTN;
 
     public Button? closeBTN;
@@ -283,7 +291,12 @@ public sealed class LevelMap : Component
             }
 
             builtUpTo = upTo;
-            rowsParent.sizeDelta = new Vector2(rowsParent.sizeDelta.X, (rows * rowHeight) + (2f * listPadding));
+            var listHeight = (rows * rowHeight) + (2f * listPadding);
+            rowsParent.sizeDelta = new Vector2(rowsParent.sizeDelta.X, listHeight);
+            if (cardRect != null)
+            {
+                cardRect.sizeDelta = new Vector2(cardRect.sizeDelta.X, MathF.Min(maxCardHeight, listHeight + cardChrome));
+            }
         }
 
         Refresh(reached);

@@ -160,7 +160,7 @@ public sealed partial class Runtime : IDisposable
 
         started = true;
         current = this;
-        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>())
+        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>(reachable: true))
         {
             InvokeStatic(method);
         }

@@ -12,7 +12,7 @@ using VeskoKit;
 /// <remarks>
 /// <para>
 /// It opens only while the player may swipe (not during a dash, an opponents' turn, a boss duel or once the
-/// level is decided) and freezes the level while it is open: game time stands still and the player's swipe
+/// level is decided) and no other panel is up, and it freezes the level while it is open: game time stands still and the player's swipe
 /// control is off, so nothing happens behind it. Its own fade and pop run on unscaled time. Closing, or the
 /// level going away, gives back the time scale it found and the controls it switched off.
 /// </para>
@@ -110,6 +110,7 @@ public sealed class LevelMap : Component
         !IsOpen
         && ProgressManager.IsEnabled
         && !PauseMenu.IsPaused
+        && Runtime.FindFirst<DressingRoom>() is not { IsOpen: true }
         && levelManager != null && !levelManager.IsLevelEnded() && levelManager.remainingEnemies > 0
         && player != null && player.Activated && !player.IsMoving && player.MoveToCurrentTitleIE == null
         && player.GetComponent<SwipeController>() is { Enabled: true };

@@ -155,6 +155,14 @@ public sealed class LevelMapTests
         var map = level.Runtime.FindFirst<LevelMap>()!;
         Assert.True(map.CanOpen);
 
+        // Not over the dressing room.
+        var room = level.Runtime.FindFirst<DressingRoom>()!;
+        room.Open();
+        Assert.False(map.Open());
+        room.Close();
+        level.Host.Step(30);
+        Assert.True(map.CanOpen);
+
         // During the dash, then during the opponent's turn after the push he survives.
         level.Host.TapKey(Key.Up);
         Assert.True(level.Player.IsMoving);

@@ -16,7 +16,11 @@ using VeskoKit;
 /// control is off, so nothing happens behind it. Its own fade and pop run on unscaled time. Closing, or the
 /// level going away, gives back the time scale it found and the controls it switched off.
 /// </para>
-/// <para>The rows are cloned from the row and cell templates at the first opening of the level's map.</para>
+/// <para>
+/// The rows are cloned from the row and cell templates at the first opening of the level's map; only the rows
+/// in the scroll view's window (and one beyond each end) are switched on, so a map of a hundred levels draws
+/// no more than a short one.
+/// </para>
 /// </remarks>
 public sealed class LevelMap : Component
 {
@@ -94,6 +98,7 @@ public sealed class LevelMap : Component
     public List<LevelMapCell> cells = new();
 
     private readonly List<SwipeController> heldControls = new();
+    private readonly List<SceneObject> rowObjects = new();
     private LevelManager? levelManager;
     private PlayerMotor? player;
     private float timeScaleBefore = 1f;
@@ -141,6 +146,8 @@ public sealed class LevelMap : Component
             scroll.StopMovement();
             scroll.VerticalNormalizedPosition = 0f;
         }
+
+        ShowRowsInView();
 
         return true;
     }
@@ -234,6 +241,29 @@ public sealed class LevelMap : Component
         {
             shownFor += dt;
             Animate(shownFor / FadeInDuration, shownFor / PopDuration);
+            ShowRowsInView();
+        }
+    }
+
+    /// <summary>Switches on the rows in the scroll view's window (and one beyond each end) and off the rest, so a long map draws only what is seen.</summary>
+    private void ShowRowsInView()
+    {
+        if (rowsParent == null || scroll?.Viewport is not { } view || rowObjects.Count == 0)
+        {
+            return;
+        }
+
+        // The rows hang from the list's top, which sits at the window's top scrolled by the list's position.
+        var scrolled = rowsParent.anchoredPosition.Y;
+        var height = view.Rect.Height;
+        for (var row = 0; row < rowObjects.Count; row++)
+        {
+            var centre = scrolled - listPadding - (rowHeight * (row + 0.5f));
+            var seen = centre < 1.5f * rowHeight && centre > -height - (1.5f * rowHeight);
+            if (rowObjects[row].ActiveSelf != seen)
+            {
+                rowObjects[row].SetActive(seen);
+            }
         }
     }
 
@@ -267,6 +297,7 @@ public sealed class LevelMap : Component
                 var rowObject = Runtime.Clone(rowTemplate, rowsParent.Transform);
                 rowObject.Name = "Row " + (row + 1).ToString(CultureInfo.InvariantCulture);
                 rowObject.SetActive(true);
+                rowObjects.Add(rowObject);
                 if (rowObject.GetComponent<UIRect>() is { } rowRect)
                 {
                     rowRect.anchoredPosition = new Vector2(0f, -listPadding - (rowHeight * (row + 0.5f)));

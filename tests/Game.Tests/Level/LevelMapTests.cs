@@ -116,13 +116,18 @@ public sealed class LevelMapTests
 
         Assert.Equal(50, map.cells.Count);
         Assert.True(view.ContainsScreenPoint(ScreenCentre(map.cells[47].SceneObject)));
-        Assert.False(view.ContainsScreenPoint(ScreenCentre(map.cells[0].SceneObject)));
+
+        // Rows far outside the window are switched off: a long map draws only what is seen.
+        Assert.False(map.cells[0].SceneObject.ActiveInHierarchy);
+        Assert.True(map.cells.Count(c => c.SceneObject.ActiveInHierarchy) <= 35);
 
         // Dragged down, the list brings level 1 into view.
         var middle = ScreenCentre(view.SceneObject);
         level.Host.Drag(middle, middle + new Vector2(0f, 1400f), frames: 40);
         level.Host.Step(60);
+        Assert.True(map.cells[0].SceneObject.ActiveInHierarchy);
         Assert.True(view.ContainsScreenPoint(ScreenCentre(map.cells[0].SceneObject)));
+        Assert.False(map.cells[47].SceneObject.ActiveInHierarchy);
         Assert.True(map.IsOpen);
     }
 

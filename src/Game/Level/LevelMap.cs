@@ -97,7 +97,7 @@ public sealed class LevelMap : Component
     [NotAuthored]
     public List<LevelMapCell> cells = new();
 
-    private readonly List<SwipeController> heldControls = new();
+    private readonly HeldSwipeControls heldControls = new();
     private readonly List<SceneObject> rowObjects = new();
     private LevelManager? levelManager;
     private PlayerMotor? player;
@@ -134,7 +134,7 @@ public sealed class LevelMap : Component
         shownFor = 0f;
         timeScaleBefore = Runtime.Time.TimeScale;
         Runtime.Time.TimeScale = 0f;
-        HoldPlayerControls();
+        heldControls.Hold(Runtime);
         Runtime.FindFirst<GameplayUIManager>()?.HideReplayHint();
         Build();
         panel?.SetActive(true);
@@ -371,27 +371,6 @@ public sealed class LevelMap : Component
             Runtime.Time.TimeScale = timeScaleBefore;
         }
 
-        foreach (var control in heldControls)
-        {
-            if (control.Exists() && !control.Enabled)
-            {
-                control.Enabled = true;
-            }
-        }
-
-        heldControls.Clear();
-    }
-
-    private void HoldPlayerControls()
-    {
-        heldControls.Clear();
-        foreach (var control in Runtime.FindAll<SwipeController>())
-        {
-            if (control.Enabled)
-            {
-                control.Enabled = false;
-                heldControls.Add(control);
-            }
-        }
+        heldControls.Release();
     }
 }

@@ -11,6 +11,29 @@ public sealed class ProgressManagerTests : IDisposable
 
     public void Dispose() => content.Dispose();
 
+    // One step of a level cycle: "complete", "fail", "replay", "next" or "earlier N".
+    private static void Apply(string step)
+    {
+        switch (step)
+        {
+            case "complete":
+                ProgressManager.CompleteCurrentLevel();
+                break;
+            case "fail":
+                ProgressManager.FailCurrentLevel();
+                break;
+            case "replay":
+                ProgressManager.ReplayCurrentLevel();
+                break;
+            case "next":
+                ProgressManager.LoadNextLevel();
+                break;
+            default:
+                ProgressManager.PlayEarlierLevel(int.Parse(step["earlier ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
     // Nine levels at build indices 1 to 9 after the splash: (ChangeLoopStartLevel, LoopStartLevel, level number, build index).
     public static TheoryData<bool, int, int, int> BuildIndices => new()
     {
@@ -143,22 +166,7 @@ public sealed class ProgressManagerTests : IDisposable
         var seen = new List<string>();
         foreach (var step in steps.Split(','))
         {
-            switch (step)
-            {
-                case "complete":
-                    ProgressManager.CompleteCurrentLevel();
-                    break;
-                case "fail":
-                    ProgressManager.FailCurrentLevel();
-                    break;
-                case "replay":
-                    ProgressManager.ReplayCurrentLevel();
-                    break;
-                default:
-                    ProgressManager.LoadNextLevel();
-                    break;
-            }
-
+            Apply(step);
             run.Step(2);
             seen.Add(run.Runtime.Store.HasKey(Key) ? run.Runtime.Store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
         }
@@ -188,25 +196,7 @@ public sealed class ProgressManagerTests : IDisposable
         var seen = new List<string>();
         foreach (var step in steps.Split(','))
         {
-            switch (step)
-            {
-                case "complete":
-                    ProgressManager.CompleteCurrentLevel();
-                    break;
-                case "fail":
-                    ProgressManager.FailCurrentLevel();
-                    break;
-                case "replay":
-                    ProgressManager.ReplayCurrentLevel();
-                    break;
-                case "next":
-                    ProgressManager.LoadNextLevel();
-                    break;
-                default:
-                    ProgressManager.PlayEarlierLevel(int.Parse(step["earlier ".Length..], System.Globalization.CultureInfo.InvariantCulture));
-                    break;
-            }
-
+            Apply(step);
             run.Step(2);
             seen.Add(FormattableString.Invariant(
                 $"{run.SceneName} {ProgressManager.GetCurrentLevelNumber()} {ProgressManager.GetReachedLevelNumber()} {run.Runtime.Store.GetInt(Key)}"));

@@ -45,14 +45,16 @@ public sealed class CasualPlayTests : IDisposable
             Assert.True(lesson.IsCompleted);
             Assert.False(GuideShown);
             level.Host.RunUntil(() => level.Completed == 1, 600, "the level to be completed");
-            Assert.Equal(20f, StoredCoins(level));
+
+            // Won in its par of one: the win's 20 coins and the first perfect's bonus of 15.
+            Assert.Equal(35f, StoredCoins(level));
 
             var bar = level.Runtime.FindFirst<ConsumableBar>()!;
             var coins = ConsumablesManager.Instance!.consumables[0];
             level.Host.RunUntil(() => coins.AnimationUnitsPool.TakenUnits.Count > 0, 300, "the coins to fly");
-            Assert.Equal(10, coins.AnimationUnitsPool.TakenUnits.Count);
-            level.Host.RunUntil(() => bar.Amount == 20f && coins.AnimationUnitsPool.TakenUnits.Count == 0, 600, "the coin bar to count up");
-            Assert.Equal("20", bar.AmountTXT()!.Text);
+            Assert.Equal(18, coins.AnimationUnitsPool.TakenUnits.Count);
+            level.Host.RunUntil(() => bar.Amount == 35f && coins.AnimationUnitsPool.TakenUnits.Count == 0, 600, "the coin bar to count up");
+            Assert.Equal("35", bar.AmountTXT()!.Text);
         }
 
         using (var again = new ShippedLevel(1, dataDirectory: data))
@@ -60,7 +62,7 @@ public sealed class CasualPlayTests : IDisposable
             again.Host.Step(30);
             Assert.Equal(-1, Lesson(again).curStepIndex);
             Assert.False(GuideShown);
-            Assert.Equal("20", again.Runtime.FindFirst<ConsumableBar>()!.AmountTXT()!.Text);
+            Assert.Equal("35", again.Runtime.FindFirst<ConsumableBar>()!.AmountTXT()!.Text);
         }
     }
 

@@ -7,7 +7,15 @@ using VeskoKit;
 /// coins and then worn by choosing it. The choice is stored under the skinnable object's "_SKIN" key, which
 /// the wrestler's skinners read in every level.
 /// </summary>
-/// <remarks>A bought skin is kept under the object's id, the skin name and "_OWNED"; skins priced 0 are owned from the start.</remarks>
+/// <remarks>
+/// <para>A bought skin is kept under the object's id, the skin name and "_OWNED"; skins priced 0 are owned from the start.</para>
+/// <para>
+/// The room opens only while the player may swipe (<see cref="MayOpen"/>): never during a dash, an
+/// opponent's turn, a death, the win sequence or a boss duel, whose clock would run on behind it. The open
+/// button is dimmed while it may not open, and hidden once the level is decided. While the room is open the
+/// player's swipe control is switched off (the keys would dash the wrestler behind it), and a death closes it.
+/// </para>
+/// </remarks>
 public class DressingRoom : Component
 {
     public const string OwnedSuffix = "_OWNED";
@@ -32,9 +40,26 @@ public class DressingRoom : Component
     public List<SkinCard> cards = new();
 
     private LevelManager? levelManager;
+    private PlayerMotor? player;
+    private SwipeController? swiper;
+    private PlayerHealthy? playerHealth;
+    private bool holdsSwiper;
 
     /// <summary>True while the room is open.</summary>
     public bool IsOpen => panelUIE is { IsShown: true };
+
+    /// <summary>
+    /// True while the player may swipe: the wrestler has the control, stands still and lives, and the game is
+    /// not paused. Outside a level (no wrestler) the room may always open.
+    /// </summary>
+    public bool MayOpen =>
+        !PauseMenu.IsPaused && !IsDecided
+        && (!player.Exists() || (player!.Activated && !player.IsMoving && swiper is { Enabled: true }));
+
+    /// <summary>True once the level is decided: the last opponent is down (the win or the boss duel follows) or the wrestler is dead.</summary>
+    private bool IsDecided =>
+        (levelManager.Exists() && levelManager!.enemies.Length > 0 && levelManager.remainingEnemies <= 0)
+        || (playerHealth.Exists() && playerHealth!.IsDead);
 
     public static string OwnedKey(string objectID, string skinName) => objectID + "_" + skinName + OwnedSuffix;
 
@@ -52,24 +77,74 @@ public class DressingRoom : Component
         openBTN?.onClick.AddListener(Open);
         closeBTN?.onClick.AddListener(Close);
         levelManager = Runtime.FindFirst<LevelManager>();
+        player = Runtime.FindFirst<PlayerMotor>();
+        swiper = player?.GetComponent<SwipeController>();
+        playerHealth = player?.GetComponent<PlayerHealthy>();
+        playerHealth?.onDiedGeneric.AddListener(Close);
     }
 
     protected override void OnEnabled() => levelManager?.OnLevelEnded.AddListener(OnLevelEnded);
 
     protected override void OnDisabled() => levelManager?.OnLevelEnded.RemoveListener(OnLevelEnded);
 
+    /// <summary>Opens the room, when the player may swipe; otherwise nothing.</summary>
     public void Open()
     {
+        if (!MayOpen || panelUIE == null)
+        {
+            return;
+        }
+
         Refresh();
-        panelUIE?.Show();
+        panelUIE.Show();
+        if (swiper is { Enabled: true })
+        {
+            swiper.Enabled = false;
+            holdsSwiper = true;
+        }
     }
 
-    public void Close() => panelUIE?.Hide();
+    /// <summary>Closes the room and gives the wrestler his control back, if the room took it and he still lives.</summary>
+    public void Close()
+    {
+        panelUIE?.Hide();
+        if (holdsSwiper)
+        {
+            holdsSwiper = false;
+            if (swiper.Exists() && !swiper!.Enabled && !(playerHealth.Exists() && playerHealth!.IsDead))
+            {
+                swiper.Enabled = true;
+            }
+        }
+    }
 
     public void OnLevelEnded()
     {
         Close();
         openButtonObject?.SetActive(false);
+    }
+
+    protected override void OnEveryFrame()
+    {
+        if (IsDecided)
+        {
+            if (IsOpen || holdsSwiper)
+            {
+                Close();
+            }
+
+            if (openButtonObject is { ActiveSelf: true })
+            {
+                openButtonObject.SetActive(false);
+            }
+
+            return;
+        }
+
+        if (openBTN != null)
+        {
+            openBTN.interactable = IsOpen || MayOpen;
+        }
     }
 
     public void HideOutOfCoins() => outOfCoinsUIE?.Hide();

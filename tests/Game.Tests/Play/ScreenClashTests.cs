@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine;
+using VAzezuzGameKit;
 using DohyoDash.Game.Tests.Boss;
 using static DohyoDash.Game.Tests.Play.ArenaPlay;
 
@@ -116,5 +117,63 @@ public sealed class ScreenClashTests
 
         Assert.False(room.IsOpen);
         Assert.False(level.Swiper.Enabled);
+    }
+
+    [Fact]
+    public void TheReplayHintNeverComesUpBehindTheFirstLessonsGuideBox()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "dohyo-clash-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var level = new ShippedLevel(1, dataDirectory: data);
+            var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+            var shown = 0;
+            hud.replayHintUIEG!.OnShowStarted.AddListener(() => shown++);
+            level.Host.RunUntil(() => GuideBox.Instance?.boxUIE is { IsShown: true }, 300, "the lesson's guide box");
+
+            // Past the hint's first cool-down with the lesson still waiting for the first swipe.
+            level.Host.StepSeconds(level.Manager.replayHintStartCoolDown + 2f);
+
+            Assert.True(GuideBox.Instance!.boxUIE!.IsShown);
+            Assert.Equal(0, shown);
+            Assert.Equal(ShowHideState.Hidden, hud.replayHintUIEG.State);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("dressing room")]
+    [InlineData("win screen")]
+    public void TheReplayHintGoesDownWhenAPanelComesUpAndStaysDownUnderIt(string panel)
+    {
+        // Level 2: level 1 has the first-run lesson up.
+        var layout = (5, 7, new[] { Player(C(2, 0)), Enemy("Last", C(2, 4)) });
+        using var arena = new ArenaPlay(layout, layout);
+        using var level = arena.Start(2);
+        level.WaitUntilReady();
+        var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+        var hint = hud.replayHintUIEG!;
+        hud.ShowReplayHint(60f);
+        level.Host.Step(30);
+        Assert.True(hint.IsShown);
+
+        if (panel == "dressing room")
+        {
+            level.Runtime.FindFirst<DressingRoom>()!.Open();
+            level.Host.Step(2);
+        }
+        else
+        {
+            level.Move('U');
+            level.Host.RunUntil(() => level.Runtime.FindFirst<LevelWinScreen_Game>()!.myUIEG is { IsShown: true }, 600, "the win screen");
+        }
+
+        Assert.Equal(ShowHideState.Hidden, hint.State);
+        hud.ShowReplayHint(60f);
+        level.Host.Step(30);
+        Assert.Equal(ShowHideState.Hidden, hint.State);
     }
 }

@@ -31,7 +31,7 @@ BOSSES = [
     ("KAMINARI", "Hear that rumble? That's me!", "Keep a steady beat: a tap every second.", 1.0,
      1.2, 18.5, 1.9, 1.5, "#d99a6c", "#b97a50", "#126e6a", "#0b4744", "#1f1413"),
     ("IWAYAMA", "Mountains do not move. Try me!", "A tap every second, and never miss a beat.", 1.0,
-     1.5, 17, 2.1, 0.9, "#e0916e", "#c0704f", "#2f6b3f", "#1d4528", "#cfcfd6"),
+     1.5, 17, 2.1, 0.9, "#e0916e", "#c0704f", "#46566b", "#2b3646", "#cfcfd6"),
     ("KUROGANE", "Iron fists, iron belly!", "Faster now: two or three taps a second.", 0.4,
      1.7, 16.5, 2.0, 1.7, "#b5774f", "#925a38", "#2a2a33", "#121217", "#111111"),
     ("ARASHI", "The storm never stops, little one!", "Tap fast: about four taps a second.", 0.25,

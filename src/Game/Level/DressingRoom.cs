@@ -36,6 +36,12 @@ public class DressingRoom : Component
 
     public string coinsID = CoinReward.CoinsID;
 
+    /// <summary>The skinnable object whose worn skin the open button's icon shows ("PlayerBelt").</summary>
+    public string iconObjectID = string.Empty;
+
+    /// <summary>The open button's icon: each of its images takes the colour of the same-named image in the worn card's "Swatch".</summary>
+    public Transform? openIcon;
+
     [NotAuthored]
     public List<SkinCard> cards = new();
 
@@ -74,6 +80,8 @@ public class DressingRoom : Component
             card.room = this;
         }
 
+        CarryOverFormerNames();
+        RefreshIcon();
         openBTN?.onClick.AddListener(Open);
         closeBTN?.onClick.AddListener(Close);
         levelManager = Runtime.FindFirst<LevelManager>();
@@ -149,6 +157,32 @@ public class DressingRoom : Component
 
     public void HideOutOfCoins() => outOfCoinsUIE?.Hide();
 
+    /// <summary>
+    /// A skin bought or worn under a name it no longer has is kept under its new one; runs before the
+    /// wrestler's skinners read the worn skin on their first frame.
+    /// </summary>
+    private void CarryOverFormerNames()
+    {
+        var store = Runtime.Store;
+        foreach (var card in cards)
+        {
+            var wornKey = card.objectID + ObjectSkinner.SkinKeySuffix;
+            foreach (var former in card.formerNames)
+            {
+                if (store.HasKey(OwnedKey(card.objectID, former)))
+                {
+                    store.SetInt(OwnedKey(card.objectID, card.skinName), 1);
+                    store.DeleteKey(OwnedKey(card.objectID, former));
+                }
+
+                if (store.HasKey(wornKey) && store.GetString(wornKey) == former)
+                {
+                    store.SetString(wornKey, card.skinName);
+                }
+            }
+        }
+    }
+
     public bool IsOwned(SkinCard card) => card.price <= 0f || Runtime.Store.HasKey(OwnedKey(card.objectID, card.skinName));
 
     /// <summary>Buys the card's skin when it is not owned yet (if the coins suffice), then wears it.</summary>
@@ -181,9 +215,36 @@ public class DressingRoom : Component
         return true;
     }
 
-    /// <summary>Brings every card's price, lock and worn mark up to date.</summary>
+    /// <summary>Paints the open button's icon like the worn skin's card.</summary>
+    public void RefreshIcon()
+    {
+        if (openIcon == null || WornCard(iconObjectID)?.Transform.Find("Swatch") is not { } swatch)
+        {
+            return;
+        }
+
+        for (var i = 0; i < openIcon.ChildCount; i++)
+        {
+            var part = openIcon.GetChild(i);
+            if (part.SceneObject.GetComponent<Image>() is { } image && swatch.Find(part.SceneObject.Name)?.SceneObject.GetComponent<Image>() is { } look)
+            {
+                image.color = look.color;
+            }
+        }
+    }
+
+    /// <summary>The card of the skin worn on <paramref name="objectID"/>, or null.</summary>
+    public SkinCard? WornCard(string objectID)
+    {
+        var defaultSkin = cards.FirstOrDefault(c => c.objectID == objectID && c.price <= 0f)?.skinName ?? string.Empty;
+        var worn = WornSkin(objectID, defaultSkin);
+        return cards.FirstOrDefault(c => c.objectID == objectID && c.skinName == worn);
+    }
+
+    /// <summary>Brings every card's price, lock and worn mark, and the open button's icon, up to date.</summary>
     public void Refresh()
     {
+        RefreshIcon();
         var coins = ConsumablesManager.Instance?.GetConsumableUnits(coinsID) ?? 0f;
         foreach (var card in cards)
         {

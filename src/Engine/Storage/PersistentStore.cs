@@ -75,6 +75,7 @@ public sealed class PersistentStore : IDisposable
     private long attemptedThrough;
     private long attemptStarted;
     private bool writesFailing;
+    private bool writerHeldUp;
     private bool retryNow;
     private bool stopping;
     private bool disposed;
@@ -367,9 +368,10 @@ public sealed class PersistentStore : IDisposable
     private void AwaitWrite(long change)
     {
         Monitor.PulseAll(sync);
-        if (writesFailing)
+        if (writerHeldUp)
         {
-            // The file is full or locked: the change waits in memory; the frame does not.
+            // The last attempt was held up for longer than the wait (a lock, a stalled disk) and failed:
+            // the change waits in memory; the frame does not.
             return;
         }
 
@@ -430,6 +432,7 @@ public sealed class PersistentStore : IDisposable
             var failure = Write(batch);
             lock (sync)
             {
+                writerHeldUp = failure != null && Stopwatch.GetElapsedTime(attemptStarted) >= WriteWait;
                 attemptStarted = 0;
                 attemptedThrough = batch.Through;
                 if (failure == null)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -59,6 +60,15 @@ public sealed class AnalyticsEventLog : IDisposable
     // Pending events wake the writer early once this many wait.
     private const int EagerBatch = 256;
 
+    // How long a batch waits for another program's lock on the file (whole seconds).
+    private const int LockWaitSeconds = 1;
+
+    // Events of failed batches kept for the next try: the latest this many.
+    private const int MaxUnsaved = 10_000;
+
+    // How often events of a failed batch are tried again while no new ones come.
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     private readonly object sync = new();
     private readonly string? filePath;
     private readonly PlatformLog? log;
@@ -74,6 +84,9 @@ public sealed class AnalyticsEventLog : IDisposable
     private volatile bool ready;
     private SqliteConnection? connection;
     private SqliteCommand? insert;
+    private readonly List<AnalyticsEvent> unsaved = new();
+    private bool savesFailing;
+    private long lastFailure;
 
     private AnalyticsEventLog(string? filePath, PlatformLog? log)
     {
@@ -245,7 +258,8 @@ public sealed class AnalyticsEventLog : IDisposable
                 last = stopping;
             }
 
-            if (writing.Count > 0)
+            // Events a failed batch left are tried again with the next batch, or on their own now and then.
+            if (writing.Count > 0 || (unsaved.Count > 0 && (last || Stopwatch.GetElapsedTime(lastFailure) >= RetryInterval)))
             {
                 WriteBatch(writing);
             }
@@ -358,6 +372,10 @@ public sealed class AnalyticsEventLog : IDisposable
             Run(opened, CreateTableSql);
             Run(opened, CreateSessionsSql);
             Session = TakeSession(opened);
+
+            // A batch that meets another program's lock gives up soon and is tried again with the next one,
+            // instead of holding every later event for the library's 30 s.
+            opened.DefaultTimeout = LockWaitSeconds;
             return opened;
         }
         catch
@@ -438,22 +456,52 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             using var transaction = connection.BeginTransaction();
             insert.Transaction = transaction;
+            foreach (var item in unsaved)
+            {
+                Insert(item);
+            }
+
             foreach (var item in batch)
             {
-                insert.Parameters["$time"].Value = new DateTime(item.UtcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                insert.Parameters["$level"].Value = item.Level;
-                insert.Parameters["$event"].Value = item.Name;
-                insert.Parameters["$fields"].Value = item.FieldsJson();
-                insert.ExecuteNonQuery();
+                Insert(item);
             }
 
             transaction.Commit();
+            if (savesFailing)
+            {
+                savesFailing = false;
+                log?.Info($"The analytics database '{filePath}' saves again: {unsaved.Count} events kept in memory are written.");
+            }
+
+            unsaved.Clear();
         }
         catch (Exception failure)
         {
             // Whatever the database throws, the writer thread goes on: an exception here would end the process.
-            log?.Error($"The analytics database '{filePath}' could not save {batch.Count} events ({failure.Message}).");
+            // The events are kept for the next try, the oldest dropped past a cap; only the first of a run
+            // of failures is logged, so a full disk does not flood the log.
+            lastFailure = Stopwatch.GetTimestamp();
+            if (!savesFailing)
+            {
+                savesFailing = true;
+                log?.Error($"The analytics database '{filePath}' could not save {unsaved.Count + batch.Count} events ({failure.Message}); they are kept in memory (the latest {MaxUnsaved}) and written with the next batch that succeeds.");
+            }
+
+            unsaved.AddRange(batch);
+            if (unsaved.Count > MaxUnsaved)
+            {
+                unsaved.RemoveRange(0, unsaved.Count - MaxUnsaved);
+            }
         }
+    }
+
+    private void Insert(AnalyticsEvent item)
+    {
+        insert!.Parameters["$time"].Value = new DateTime(item.UtcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        insert.Parameters["$level"].Value = item.Level;
+        insert.Parameters["$event"].Value = item.Name;
+        insert.Parameters["$fields"].Value = item.FieldsJson();
+        insert.ExecuteNonQuery();
     }
 
     private static void Run(SqliteConnection connection, string sql)

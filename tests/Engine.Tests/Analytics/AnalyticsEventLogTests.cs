@@ -173,6 +173,41 @@ public sealed class AnalyticsEventLogTests : IDisposable
     }
 
     [Fact]
+    public void EventsOfABatchThatFailedAreWrittenWithALaterOne()
+    {
+        var platformLog = new PlatformLog(null, writeToConsole: false);
+        using var capture = platformLog.BeginCapture();
+        using var log = AnalyticsEventLog.Open(DbPath, platformLog);
+        log.Append("game_start", 0);
+        Assert.True(log.Flush());
+
+        // Another program takes the file's write lock: the next batch fails.
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+            using (var command = other.CreateCommand())
+            {
+                command.Transaction = hold;
+                command.CommandText = "CREATE TABLE held (x)";
+                command.ExecuteNonQuery();
+            }
+
+            log.Append("level_start", 1, 1);
+            log.Append("level_fail", 1, 1);
+            Assert.True(log.Flush(TimeSpan.FromSeconds(60)));
+            Assert.Single(Rows());
+            hold.Rollback();
+        }
+
+        log.Append("level_start", 1, 2);
+        Assert.True(log.Flush());
+
+        Assert.Equal(new[] { "game_start", "level_start", "level_fail", "level_start" }, Rows().Select(r => r.Event));
+        Assert.Single(capture.Entries, e => e.Level == PlatformLogLevel.Error);
+    }
+
+    [Fact]
     public void TwoLogsOpenOnOneFileTakeDifferentSessions()
     {
         using var first = AnalyticsEventLog.Open(DbPath, null);

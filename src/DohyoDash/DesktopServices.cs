@@ -95,5 +95,10 @@ internal static class DesktopServices
             error.WriteLine($"{path} cannot be read as an analytics database: {e.Message}");
             return ExitCode.Failure;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{path} cannot be read: {e.Message}");
+            return ExitCode.Failure;
+        }
     }
 }

@@ -392,6 +392,27 @@ public sealed class PersistentStore : IDisposable
 
     private void WriterLoop()
     {
+        try
+        {
+            WriteUntilClosed();
+        }
+        catch (Exception failure)
+        {
+            // Nothing thrown on this thread may end the process. Changes made from now on stay in memory,
+            // and no caller waits for a writer that is gone.
+            lock (sync)
+            {
+                writerHeldUp = true;
+                attemptedThrough = long.MaxValue;
+                Monitor.PulseAll(sync);
+            }
+
+            log?.Error($"The persistent store '{FilePath}' stopped writing ({failure.Message}); changes are kept in memory for this run only.");
+        }
+    }
+
+    private void WriteUntilClosed()
+    {
         while (true)
         {
             Batch batch;

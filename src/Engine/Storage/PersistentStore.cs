@@ -708,7 +708,7 @@ public sealed class PersistentStore : IDisposable
                 continue;
             }
 
-            log.Error($"The persistent store '{fullPath}' holds a value under '{key}' that is not a {kind.ToString().ToLowerInvariant()} ({reader.GetString(3)} {Describe(reader)}); it is dropped and the other values are kept.");
+            log.Error($"The persistent store '{fullPath}' holds a value under '{key}' that is not {(kind == StoredKind.Int ? "an int" : $"a {kind.ToString().ToLowerInvariant()}")} ({reader.GetString(3)} {Describe(reader)}); it is dropped and the other values are kept.");
             dropped.Add(key);
         }
 

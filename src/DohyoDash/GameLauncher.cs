@@ -28,6 +28,14 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        var dataDirectory = options.DataDirectory
+            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.AnalyticsReport)
+        {
+            // The report only reads: a read-only data folder is fine, and a missing one is not created.
+            return DesktopServices.PrintReport(dataDirectory, output, error);
+        }
+
         // Every place the run writes to is checked before anything opens, so a wrong one costs one line
         // at the start, not a stack trace (or a whole run) later.
         var pathProblems = CheckPaths(options);
@@ -39,13 +47,6 @@ internal sealed class GameLauncher
             }
 
             return ExitCode.Usage;
-        }
-
-        var dataDirectory = options.DataDirectory
-            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        if (options.AnalyticsReport)
-        {
-            return DesktopServices.PrintReport(dataDirectory, output, error);
         }
 
         if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)

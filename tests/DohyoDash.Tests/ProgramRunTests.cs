@@ -67,6 +67,39 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void TheAnalyticsReportOnlyReadsItsFolder()
+    {
+        using var data = new TempFolder();
+        var missing = data.Combine("never-played");
+
+        var none = ProgramRun.Start(["--analytics-report", "--data-dir", missing]);
+
+        Assert.True(none.ExitCode == 1, none.ToString());
+        Assert.Contains("does not exist", none.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(missing), "the report created the folder it only reads");
+
+        var events = data.Combine("events");
+        using (var log = Dohyo.Engine.AnalyticsEventLog.Open(Path.Combine(events, Dohyo.Engine.AnalyticsEventLog.FileName), null))
+        {
+            log.Append("level_start", 3, 1);
+        }
+
+        var readOnly = ReadOnlyFolder.Make(events);
+        try
+        {
+            var report = ProgramRun.Start(["--analytics-report", "--data-dir", events]);
+
+            Assert.True(report.ExitCode == 0, report.ToString());
+            Assert.Contains(report.Output.Split('\n'), l => l.StartsWith("3 ", StringComparison.Ordinal));
+            Assert.True(readOnly || !ReadOnlyFolder.CanWrite(events), "the folder could not be made read-only here");
+        }
+        finally
+        {
+            ReadOnlyFolder.Undo(events);
+        }
+    }
+
+    [Fact]
     public void TheAnalyticsReportOfAFolderWithoutEventsSaysSo()
     {
         using var data = new TempFolder();

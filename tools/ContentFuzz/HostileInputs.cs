@@ -11,14 +11,17 @@ namespace Dohyo.ContentFuzz;
 /// </summary>
 /// <remarks>
 /// The cases are made from the first level: its arena grown to 200 × 200 tiles (written on one line, and
-/// indented), a 50 MB string in one of its fields (the level on one line), and a 10 MB object name. Each is first loaded once as a
+/// indented), a 50 MB string in one of its fields (the level on one line), and object names of 10 MB (over the
+/// limit) and of 1 MB (under it). Each is first loaded once as a
 /// warm-up with the small level, so the figures leave out the first compilation of the loader.
 /// </remarks>
 internal static class HostileInputs
 {
     private const string Level = "Scenes/Level1.json";
 
-    public static readonly string[] Names = { "arena-one-line", "arena-indented", "string-50mb", "name-10mb", "arena-one-line-100", "arena-one-line-50" };
+    private static readonly Engine.Content.JsonLimits Unlimited = new(long.MaxValue, int.MaxValue);
+
+    public static readonly string[] Names = { "arena-one-line", "arena-indented", "string-50mb", "name-10mb", "name-1mb", "arena-one-line-100", "arena-one-line-50" };
 
     public static int Run(string content, IReadOnlyList<string> cases)
     {
@@ -27,6 +30,11 @@ internal static class HostileInputs
         for (var i = 0; i < 5; i++)
         {
             run.Load(new Mutant(-1, Level, Encoding.UTF8.GetBytes(level), "warm-up"));
+        }
+
+        for (var i = 0; i < 50; i++)
+        {
+            Engine.Content.JsonNode.Parse(Encoding.UTF8.GetBytes(level), Unlimited);
         }
 
         foreach (var name in cases)
@@ -43,6 +51,22 @@ internal static class HostileInputs
             {
                 Console.WriteLine("  " + (firstError.Length > 200 ? firstError[..200] + "..." : firstError));
             }
+
+            // The parser alone, without the limits, on the same bytes: its cost is the document's size.
+            GC.Collect();
+            allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
+            var watch = Stopwatch.StartNew();
+            var outcome = "parsed";
+            try
+            {
+                Engine.Content.JsonNode.Parse(bytes, Unlimited);
+            }
+            catch (Engine.Content.JsonSyntaxException e)
+            {
+                outcome = "refused: " + e.Reason;
+            }
+
+            Console.WriteLine($"  the parser alone, without limits: {outcome} in {watch.Elapsed.TotalSeconds:0.00} s, {(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / 1e6:0} MB allocated");
         }
 
         return 0;
@@ -56,6 +80,7 @@ internal static class HostileInputs
         "arena-indented" => Encoding.UTF8.GetBytes(Arena(level, 200, indented: true)),
         "string-50mb" => Encoding.UTF8.GetBytes(OneLine(level).Replace("\"#ffe2b6\"", "\"" + new string('a', 50_000_000) + "\"", StringComparison.Ordinal)),
         "name-10mb" => Encoding.UTF8.GetBytes(level.Replace("\"name\": \"Arena\"", "\"name\": \"" + new string('n', 10_000_000) + "\"", StringComparison.Ordinal)),
+        "name-1mb" => Encoding.UTF8.GetBytes(level.Replace("\"name\": \"Arena\"", "\"name\": \"" + new string('n', 1_000_000) + "\"", StringComparison.Ordinal)),
         _ => throw new ArgumentException($"no hostile case \"{name}\" (known: {string.Join(", ", Names)})"),
     };
 

@@ -33,7 +33,7 @@ public static class Program
                 return 2;
             }
 
-            return HostileInputs.Run(hostileContent, args.Length > 1 ? args[1..] : HostileInputs.Names.Take(4).ToArray());
+            return HostileInputs.Run(hostileContent, args.Length > 1 ? args[1..] : HostileInputs.Names.Take(5).ToArray());
         }
 
         var mutants = 1000;

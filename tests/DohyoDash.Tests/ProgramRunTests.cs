@@ -124,17 +124,24 @@ public sealed class ProgramRunTests
         Assert.DoesNotContain("rror", run.Output + run.Error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowRunStopsWithAReasonInsteadOfCrashing()
+    // Each case: DISPLAY (null: not set), none of them a display that opens here.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    [InlineData("garbage")]
+    public void WithoutADisplayThatOpensTheWindowRunStopsWithOneLineInsteadOfCrashing(string? display)
     {
         using var data = new TempFolder();
 
         var run = ProgramRun.Start(
             ["--frames", "5", "--data-dir", data.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("Dohyo Dash cannot open its window.", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")), StringComparison.Ordinal);
     }
 
     // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.

@@ -10,11 +10,14 @@ internal sealed class GameLauncher
 {
     private readonly TextWriter output;
     private readonly TextWriter error;
+    private readonly ShutdownSignals? signals;
 
-    public GameLauncher(TextWriter output, TextWriter error)
+    /// <param name="signals">Quits the run on SIGINT, SIGTERM and SIGHUP; null leaves the signals' default.</param>
+    public GameLauncher(TextWriter output, TextWriter error, ShutdownSignals? signals = null)
     {
         this.output = output;
         this.error = error;
+        this.signals = signals;
     }
 
     /// <summary>Runs the game and returns the program's exit status.</summary>
@@ -117,6 +120,7 @@ internal sealed class GameLauncher
         // Headless runs show no desktop notifications: they go to the log.
         DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
+        signals?.Attach(host.Runtime);
         host.Start();
         DesktopServices.ReportReadiness(host.Runtime);
         Stage(host.Runtime, options);
@@ -133,6 +137,7 @@ internal sealed class GameLauncher
             run++;
         }
 
+        signals?.Detach(host.Runtime);
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
         if (options.Stats)
         {
@@ -210,10 +215,12 @@ internal sealed class GameLauncher
         // Content errors stop the start before the game's window opens.
         DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
+        signals?.Attach(runtime);
         runtime.Start();
         DesktopServices.ReportReadiness(runtime);
         Stage(runtime, options);
         host.Run(runtime);
+        signals?.Detach(runtime);
 
         if (options.Frames != null || options.ScreenshotPath != null)
         {

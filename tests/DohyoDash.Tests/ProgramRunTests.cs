@@ -144,6 +144,27 @@ public sealed class ProgramRunTests
         Assert.Contains(line, File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")), StringComparison.Ordinal);
     }
 
+    // Each case: the signal's Linux number, its name and the exit status expected.
+    [Theory]
+    [InlineData(15, "SIGTERM", 0)]
+    [InlineData(2, "SIGINT", 0)]
+    [InlineData(1, "SIGHUP", 129)]
+    public void ASignalToEndFinishesTheFrameWritesTheSavedStateAndExitsCleanly(int signal, string name, int exitCode)
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.StartThenSignal(["--headless", "--frames", "100000000", "--data-dir", data.Path], "Level 1 started", signal);
+        var report = ProgramRun.Start(["--analytics-report", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Matches(@"Finished \d+ frames in scene Level1", run.Output);
+        Assert.EndsWith($"{name} received: the game stopped after its frame", File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")).TrimEnd(), StringComparison.Ordinal);
+
+        // The level's start was written to the analytics before the program ended.
+        Assert.True(report.ExitCode == 0, report.ToString());
+        Assert.Contains(report.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("1 ", StringComparison.Ordinal));
+    }
+
     // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.
     [Theory]
     [InlineData("--data-dir", "file", "", "it is a file, not a folder")]

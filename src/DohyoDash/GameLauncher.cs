@@ -107,7 +107,7 @@ internal sealed class GameLauncher
             logToConsole: true,
             rethrowExceptions: false,
             logFileName: GamePaths.LogFileName);
-        if (UnknownScene(host.Runtime, options))
+        if (UnknownScene(host.Runtime, options) || StageDoesNotApply(host.Runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -202,7 +202,7 @@ internal sealed class GameLauncher
             Platform = host,
         });
 
-        if (UnknownScene(runtime, options))
+        if (UnknownScene(runtime, options) || StageDoesNotApply(runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -265,6 +265,23 @@ internal sealed class GameLauncher
 
         var names = Enumerable.Range(0, runtime.Scenes.SceneCount).Select(runtime.Scenes.GetSceneName);
         error.WriteLine($"DohyoDash: --scene: there is no scene \"{options.Scene}\" in the build; its scenes are {string.Join(", ", names)}");
+        return true;
+    }
+
+    /// <summary>Says so when the stage asked for cannot be played on the level the run starts at (the saved game's, without --level).</summary>
+    private bool StageDoesNotApply(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Stage == null)
+        {
+            return false;
+        }
+
+        if (LevelStaging.ProblemWith(options.Stage, options.Level ?? LevelStaging.SavedLevel(runtime)) is not { } problem)
+        {
+            return false;
+        }
+
+        error.WriteLine($"DohyoDash: --stage: {problem}");
         return true;
     }
 

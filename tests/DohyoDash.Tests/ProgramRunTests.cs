@@ -113,6 +113,21 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void ABossStageOnTheSavedGamesLevelIsRefusedUnlessThatLevelIsABossLevel()
+    {
+        using var data = new TempFolder();
+
+        var fresh = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
+        var atFive = ProgramRun.Start(["--headless", "--frames", "1", "--level", "5", "--data-dir", data.Path]);
+        var saved = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
+
+        Assert.True(fresh.ExitCode == 2, fresh.ToString());
+        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, and on a boss level", fresh.Error, StringComparison.Ordinal);
+        Assert.True(atFive.ExitCode == 0, atFive.ToString());
+        Assert.True(saved.ExitCode == 0, saved.ToString());
+    }
+
+    [Fact]
     public void ASceneOutsideTheBuildStartsByNameAndIsNoLevel()
     {
         using var data = new TempFolder();

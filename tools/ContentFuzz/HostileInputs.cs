@@ -46,7 +46,11 @@ internal static class HostileInputs
             var result = run.Load(new Mutant(-1, Level, bytes, name));
             var allocated = GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore;
             var firstError = result.Detail.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()?.Trim() ?? string.Empty;
-            Console.WriteLine($"{name}: {bytes.Length / 1e6:0.0} MB, {LongestLine(bytes) / 1e6:0.00} MB longest line: {result.Outcome} in {result.Elapsed.TotalSeconds:0.00} s, {allocated / 1e6:0} MB allocated, peak resident {PeakResident() / 1e6:0} MB");
+            // A file refused for its size is refused as a whole, with no line to point at.
+            var outcome = result.Outcome == Outcome.RefusedWithoutPlace && result.Detail.Contains("a content file may hold at most", StringComparison.Ordinal)
+                ? "Refused (the whole file)"
+                : result.Outcome.ToString();
+            Console.WriteLine($"{name}: {bytes.Length / 1e6:0.0} MB, {LongestLine(bytes) / 1e6:0.00} MB longest line: {outcome} in {result.Elapsed.TotalSeconds:0.00} s, {allocated / 1e6:0} MB allocated, peak resident {PeakResident() / 1e6:0} MB");
             if (firstError.Length > 0)
             {
                 Console.WriteLine("  " + (firstError.Length > 200 ? firstError[..200] + "..." : firstError));
@@ -56,17 +60,17 @@ internal static class HostileInputs
             GC.Collect();
             allocatedBefore = GC.GetTotalAllocatedBytes(precise: true);
             var watch = Stopwatch.StartNew();
-            var outcome = "parsed";
+            var parsed = "parsed";
             try
             {
                 Engine.Content.JsonNode.Parse(bytes, Unlimited);
             }
             catch (Engine.Content.JsonSyntaxException e)
             {
-                outcome = "refused: " + e.Reason;
+                parsed = "refused: " + e.Reason;
             }
 
-            Console.WriteLine($"  the parser alone, without limits: {outcome} in {watch.Elapsed.TotalSeconds:0.00} s, {(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / 1e6:0} MB allocated");
+            Console.WriteLine($"  the parser alone, without limits: {parsed} in {watch.Elapsed.TotalSeconds:0.00} s, {(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / 1e6:0} MB allocated");
         }
 
         return 0;

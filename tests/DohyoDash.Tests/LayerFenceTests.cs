@@ -7,7 +7,8 @@ namespace DohyoDash.Tests;
 
 /// <summary>
 /// Each layer's compiled code reaches the outside libraries only where it owns them: raylib from the
-/// desktop layer, SQLite and the physics library from the engine. The build refuses a stray use; this
+/// desktop layer, SQLite and the physics library from the engine; the puzzle model reaches none of them,
+/// nor the engine and the kit. The build refuses a stray use; this
 /// catches a fence taken down together with such a use.
 /// </summary>
 public sealed class LayerFenceTests
@@ -23,6 +24,8 @@ public sealed class LayerFenceTests
         { typeof(GlobalManagers).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
         { typeof(GameInfo).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
         { typeof(GameLauncher).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
+        // The puzzle model is plain C#: the game and the level tools share it without the engine.
+        { typeof(Dohyo.Puzzle.LevelModel).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics, typeof(Runtime).Assembly.GetName().Name!, typeof(GlobalManagers).Assembly.GetName().Name! } },
     };
 
     [Theory]

@@ -97,10 +97,7 @@ public static class Program
             Directory.CreateDirectory(folder);
         }
 
-        // Written beside the scene and moved over it, so a failed write never leaves half a scene.
-        var temporary = options.Scene + ".tmp";
-        File.WriteAllText(temporary, ContentJson.Write(scene));
-        File.Move(temporary, options.Scene, overwrite: true);
+        SceneAuthor.Save(options.Scene, scene);
         output.WriteLine($"{(created ? "Created" : "Updated")} {options.Scene}: {layout.Width} x {layout.Height} tiles, {layout.Frames.Count} frame pieces, {layout.Hall.Count} hall pieces.");
         return 0;
     }

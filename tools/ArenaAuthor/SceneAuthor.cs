@@ -131,9 +131,53 @@ internal static class SceneAuthor
             throw new InvalidDataException("the file is not a scene (it needs \"kind\": \"scene\" and an \"objects\" list)");
         }
 
-        ReplaceRoot(objects, Arena(layout, kit));
+        // What the level tools proved about the puzzle stays with the arena laid out anew.
+        var arena = Arena(layout, kit);
+        if (RootNamed(objects, "Arena") is { } old && PuzzleInfoOf(old) is { } info)
+        {
+            ((JsonArray)arena["components"]!).Add(info.DeepClone());
+        }
+
+        ReplaceRoot(objects, arena);
         ReplaceRoot(objects, Hall(layout, kit));
     }
+
+    /// <summary>Stores a level's par on the scene's "Arena" object, in its PuzzleInfo component (added when missing).</summary>
+    /// <returns>False when the scene already stored that par.</returns>
+    /// <exception cref="InvalidDataException">The file is not a scene, or it has no "Arena" object.</exception>
+    public static bool SetPar(JsonObject scene, int par)
+    {
+        if (scene["kind"]?.GetValue<string>() != "scene" || scene["objects"] is not JsonArray objects)
+        {
+            throw new InvalidDataException("the file is not a scene (it needs \"kind\": \"scene\" and an \"objects\" list)");
+        }
+
+        var arena = RootNamed(objects, "Arena") ?? throw new InvalidDataException("the scene has no \"Arena\" object");
+        if (PuzzleInfoOf(arena) is { } info)
+        {
+            if (info["fields"] is JsonObject fields && fields["par"] is JsonValue stored && stored.TryGetValue<int>(out var old) && old == par)
+            {
+                return false;
+            }
+
+            info["fields"] = new JsonObject { ["par"] = par };
+            return true;
+        }
+
+        if (arena["components"] is not JsonArray components)
+        {
+            arena["components"] = components = new JsonArray();
+        }
+
+        components.Add(Component("PuzzleInfo", new JsonObject { ["par"] = par }));
+        return true;
+    }
+
+    private static JsonObject? RootNamed(JsonArray objects, string name) =>
+        objects.OfType<JsonObject>().FirstOrDefault(o => o["name"] is JsonValue v && v.TryGetValue<string>(out var n) && n == name);
+
+    private static JsonObject? PuzzleInfoOf(JsonObject arena) =>
+        (arena["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => c["type"] is JsonValue v && v.TryGetValue<string>(out var t) && t == "PuzzleInfo");
 
     /// <summary>Sets the main camera's and the gameplay view's placement to the fitted view (either may be missing).</summary>
     public static void FitCameras(JsonObject scene, ArenaLayout layout)
@@ -317,6 +361,15 @@ internal static class SceneAuthor
         }
 
         objects.Add(replacement);
+    }
+
+    /// <summary>Writes a scene as content is written, beside its file first and then moved over it, so a failed
+    /// write never leaves half a scene.</summary>
+    internal static void Save(string path, JsonObject scene)
+    {
+        var temporary = path + ".tmp";
+        File.WriteAllText(temporary, ContentJson.Write(scene));
+        File.Move(temporary, path, overwrite: true);
     }
 
     internal static JsonObject Parse(string json) =>

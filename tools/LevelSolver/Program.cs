@@ -10,15 +10,26 @@ public static class Program
         Usage: LevelSolver [options] [LEVEL...]
 
         Reads the level scenes of the build (content/build.json) the way the game loads them, searches each
-        for its shortest win over the grid rules, and prints a table: level, size, enemies, hazards, par,
-        states searched, the share of reachable states from which the level can no longer be won (dead ends),
-        the search's time and the solution (F = +z, B = -z, R = +x, L = -x). Exits with 1 when a level cannot
-        be won, 3 when the content cannot be read.
+        for its shortest win over the grid rules, measures how hard it is and prints a table:
+          par        the fewest swipes that win
+          states     distinct states reachable from the start (won states included, deaths are no states)
+          dead ends  the share of those states from which the level can no longer be won
+          traps      first swipes that neither kill nor cross a moving hazard, yet leave it unwinnable
+          shortest   distinct swipe sequences of par swipes that win
+          random     the share of 1,000 seeded random sequences of 2 x par swipes that win
+          score      the difficulty, 0 to 100 (see the README)
+          ms, solution (F = +z, B = -z, R = +x, L = -x)
+        Each level must keep its difficulty band (LevelBands.json in the tool's folder, built into it) and
+        store its par in its scene. Exits with 1 when a level cannot be won, leaves its band or stores
+        another par, 2 on a wrong command line, 3 when the content or the bands cannot be read.
 
         Options:
           --content DIR      The content folder (default: the nearest "content" folder with a build.json
                              above the current folder or the program).
           --max-states N     Give up on a level after N states (default 2000000).
+          --json             Write the table as JSON (the closing lines go to the error stream).
+          --write-par        Store each winnable level's par in its scene (the "Arena" object's PuzzleInfo).
+          --bands FILE       Check against this table of bands instead of the built-in one.
           -h, --help         Show this help.
         LEVEL names a level scene ("Level7"); without any, every level of the build is solved.
         """;
@@ -34,6 +45,8 @@ public static class Program
         }
 
         string? content = null;
+        string? bandsFile = null;
+        bool json = false, writePar = false;
         var limit = Solver.DefaultStateLimit;
         var wanted = new List<string>();
         for (var i = 0; i < args.Count; i++)
@@ -42,6 +55,15 @@ public static class Program
             {
                 case "--content" when i + 1 < args.Count:
                     content = Path.GetFullPath(args[++i]);
+                    break;
+                case "--bands" when i + 1 < args.Count:
+                    bandsFile = Path.GetFullPath(args[++i]);
+                    break;
+                case "--json":
+                    json = true;
+                    break;
+                case "--write-par":
+                    writePar = true;
                     break;
                 case "--max-states" when i + 1 < args.Count:
                     if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out limit) || limit < 1)
@@ -69,11 +91,13 @@ public static class Program
         }
 
         IReadOnlyList<string> levels;
+        IReadOnlyDictionary<string, LevelBand> bands;
         try
         {
+            bands = bandsFile == null ? LevelBand.Shipped() : LevelBand.ReadTable(File.ReadAllText(bandsFile), bandsFile);
             levels = SceneLevels.LevelScenes(content);
         }
-        catch (Exception e) when (e is Dohyo.Engine.Content.ContentException or IOException)
+        catch (Exception e) when (e is Dohyo.Engine.Content.ContentException or IOException or InvalidDataException or UnauthorizedAccessException)
         {
             error.WriteLine($"LevelSolver: {e.Message}");
             return 3;
@@ -91,15 +115,19 @@ public static class Program
             levels = levels.Where(wanted.Contains).ToList();
         }
 
-        var results = new List<(SolveResult, Exploration?, double)>();
+        var rows = new List<LevelRow>();
+        var stored = new List<int>();
         var progress = new Progress(error);
+        using var reader = new SceneLevels.Reader(content);
         for (var i = 0; i < levels.Count; i++)
         {
             progress.Show($"[{i + 1}/{levels.Count}] {levels[i]}: reading");
             LevelModel level;
             try
             {
-                level = SceneLevels.Read(content, levels[i]);
+                var (model, par) = reader.ReadWithPar(levels[i]);
+                level = model;
+                stored.Add(par);
             }
             catch (Exception e) when (e is Dohyo.Engine.Content.ContentException or InvalidDataException or IOException)
             {
@@ -109,23 +137,110 @@ public static class Program
             }
 
             progress.Show($"[{i + 1}/{levels.Count}] {levels[i]}: searching {level.Width}x{level.Height}, {level.Enemies.Count} enemies");
-            var clock = Stopwatch.StartNew();
-            var result = Solver.Solve(level, limit);
-            var milliseconds = clock.Elapsed.TotalMilliseconds;
-            results.Add((result, result.Solved ? Exploration.Of(level, limit) : null, milliseconds));
+            rows.Add(Measure(level, limit));
         }
 
         progress.Done();
-        output.Write(LevelReport.Table(results));
-        var failed = results.Where(r => !r.Item1.Solved).Select(r => r.Item1.Level.Name).ToList();
+        output.Write(json ? LevelReport.Json(rows) : LevelReport.Table(rows));
+        var closing = json ? error : output;
+        if (writePar)
+        {
+            try
+            {
+                var written = WritePar(content, rows, stored);
+                closing.WriteLine($"Stored par in {written} of {rows.Count(r => r.Result.Solved)} winnable level scenes (the others held it already).");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or System.Text.Json.JsonException)
+            {
+                error.WriteLine($"LevelSolver: storing par: {e.Message}");
+                return 3;
+            }
+        }
+
+        return Check(rows, stored, bands, closing);
+    }
+
+    /// <summary>Searches a level for its shortest win, maps it and measures its difficulty.</summary>
+    internal static LevelRow Measure(LevelModel level, int limit)
+    {
+        var clock = Stopwatch.StartNew();
+        var result = Solver.Solve(level, limit);
+        var map = WinMap.Of(level, limit);
+        var difficulty = result.Solved ? Difficulty.Of(map) : null;
+        return new LevelRow(result, map.Count, difficulty, clock.Elapsed.TotalMilliseconds);
+    }
+
+    /// <summary>The run's verdict: every level winnable, inside its band, its scene storing its par.</summary>
+    private static int Check(IReadOnlyList<LevelRow> rows, IReadOnlyList<int> stored, IReadOnlyDictionary<string, LevelBand> bands, TextWriter output)
+    {
+        var failed = rows.Where(r => !r.Result.Solved).Select(r => r.Result.Level.Name).ToList();
         if (failed.Count > 0)
         {
-            output.WriteLine($"{failed.Count} of {results.Count} levels cannot be won: {string.Join(", ", failed)}");
+            output.WriteLine($"{failed.Count} of {rows.Count} levels cannot be won: {string.Join(", ", failed)}");
+        }
+
+        var problems = new List<string>();
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var (result, difficulty, name) = (rows[i].Result, rows[i].Difficulty, rows[i].Result.Level.Name);
+            if (difficulty == null)
+            {
+                continue;
+            }
+
+            if (!bands.TryGetValue(name, out var band))
+            {
+                problems.Add($"{name} has no difficulty band in the table");
+            }
+            else
+            {
+                problems.AddRange(band.Breaches(difficulty).Select(breach => $"{name} leaves its band: {breach}"));
+            }
+
+            if (stored[i] != result.Par)
+            {
+                problems.Add($"{name} stores par {stored[i]} in its scene but its par is {result.Par} (run with --write-par)");
+            }
+        }
+
+        foreach (var problem in problems)
+        {
+            output.WriteLine(problem);
+        }
+
+        if (failed.Count > 0 || problems.Count > 0)
+        {
             return 1;
         }
 
-        output.WriteLine($"All {results.Count} levels can be won.");
+        output.WriteLine($"All {rows.Count} levels can be won and keep their bands.");
         return 0;
+    }
+
+    /// <summary>Stores each winnable level's par in its scene where it differs; returns how many scenes were written.</summary>
+    private static int WritePar(string content, IReadOnlyList<LevelRow> rows, List<int> stored)
+    {
+        var written = 0;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var result = rows[i].Result;
+            if (!result.Solved || stored[i] == result.Par)
+            {
+                continue;
+            }
+
+            var path = SceneLevels.ScenePath(content, result.Level.Name);
+            var scene = Dohyo.ArenaAuthor.SceneAuthor.Parse(File.ReadAllText(path));
+            if (Dohyo.ArenaAuthor.SceneAuthor.SetPar(scene, result.Par))
+            {
+                Dohyo.ArenaAuthor.SceneAuthor.Save(path, scene);
+                written++;
+            }
+
+            stored[i] = result.Par;
+        }
+
+        return written;
     }
 
     /// <summary>The nearest content folder above the current folder, then above the program.</summary>

@@ -29,6 +29,9 @@ public sealed partial class AssetDatabase
     /// <summary>The full path of the content folder.</summary>
     public string Root => root;
 
+    /// <summary>The extensions of the files registered loaders read (".wav").</summary>
+    internal IEnumerable<string> LoaderExtensions => loaders.Keys;
+
     /// <summary>Registers how files with an extension (".wav") become assets: (full path, asset name) to asset.</summary>
     public void RegisterLoader(string extension, Func<string, string, object> loader)
     {

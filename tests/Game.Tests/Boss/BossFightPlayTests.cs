@@ -176,7 +176,7 @@ public sealed class BossFightPlayTests
     [Fact]
     public void TheShippedLevelFiveIsPlayedFromItsFirstSwipeThroughTheDuelToTheWinScreen()
     {
-        var solution = Dohyo.LevelSolver.Solver.Solve(Dohyo.LevelSolver.SceneLevels.Read(DohyoDash.Game.Tests.Fighters.FighterStage.ShippedContent, "Level5"));
+        var solution = Dohyo.Puzzle.Solver.Solve(Dohyo.LevelSolver.SceneLevels.Read(DohyoDash.Game.Tests.Fighters.FighterStage.ShippedContent, "Level5"));
         Assert.True(solution.Solved);
         var moves = SolvedLevelsTests.Letters(solution.Moves!);
         using var level = new ShippedLevel(5);

@@ -162,7 +162,7 @@ public sealed class CasualPlayTests : IDisposable
     public void EachPathHintShowsTheSolversFirstMove(int number)
     {
         var model = Dohyo.LevelSolver.SceneLevels.Read(Fighters.FighterStage.ShippedContent, $"Level{number}");
-        var first = SolvedLevelsTests.Letters(Dohyo.LevelSolver.Solver.Solve(model).Moves!)[0].ToString();
+        var first = SolvedLevelsTests.Letters(Dohyo.Puzzle.Solver.Solve(model).Moves!)[0].ToString();
         using var level = new ShippedLevel(number, dataDirectory: data);
         level.Host.Step(5);
         var placer = level.Runtime.FindFirst<PathHintPlacer>()!;

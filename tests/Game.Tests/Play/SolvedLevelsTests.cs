@@ -1,4 +1,5 @@
 using Dohyo.LevelSolver;
+using Dohyo.Puzzle;
 using DohyoDash.Game.Tests.Fighters;
 
 namespace DohyoDash.Game.Tests.Play;

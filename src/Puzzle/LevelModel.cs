@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>
 /// A level reduced to its grid: which tiles exist, where the player and the enemies start, the obstacles

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>Maps world positions to the cells of an arena of W × H unit tiles centred on the world origin.</summary>
 public readonly record struct ArenaGeometry(int Width, int Height)

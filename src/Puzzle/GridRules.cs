@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>
 /// The game's grid rules for one swipe: the player's dash, the push that ends it, the enemy's death or its

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver.Tests;
+namespace Dohyo.Puzzle.Tests;
 
 /// <summary>
 /// A small level drawn as text, the far row (+z) first: '.' a tile, ' ' no tile, 'P' the player, 'E' an

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Dohyo.LevelSolver.Tests;
+namespace Dohyo.Puzzle.Tests;
 
 public sealed class ArenaGeometryTests
 {

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>What a standing obstacle does to a fighter whose dash stops against it.</summary>
 public enum ObstacleKind

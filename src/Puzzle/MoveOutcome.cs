@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>How one swipe (and the enemies' turns it sets off) ends.</summary>
 public enum MoveOutcome

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>An enemy as the level places it.</summary>
 /// <param name="Name">The enemy's scene object name, for reports.</param>

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>What the search found for one level.</summary>
 /// <param name="Level">The level searched.</param>

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>What kind of moving hazard a <see cref="MovingHazard"/> is.</summary>
 public enum HazardKind

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>
 /// Where everything that can change stands between two swipes: the player's tile, and for each enemy its
@@ -65,6 +65,58 @@ public sealed class GridState : IEquatable<GridState>
             var enemy = level.Enemies[i];
             data[1 + (i * 3)] = (byte)level.Index(enemy.At);
             data[2 + (i * 3)] = (byte)Math.Min(enemy.Health, byte.MaxValue);
+        }
+
+        return new GridState(data);
+    }
+
+    /// <summary>A position of a level as the game sees it mid-play: where the player stands, and each enemy's
+    /// tile (null once it has fallen), the pushes it still takes and how many of its dashes it has used.</summary>
+    /// <param name="level">The level; its enemies and <paramref name="enemies"/> are in the same order.</param>
+    /// <param name="player">The player's tile.</param>
+    /// <param name="enemies">One entry per enemy of the level.</param>
+    /// <exception cref="ArgumentException">The count of enemies differs from the level's, or a tile, health or dash count cannot be the level's.</exception>
+    public static GridState Of(LevelModel level, Cell player, IReadOnlyList<EnemyStanding> enemies)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        ArgumentNullException.ThrowIfNull(enemies);
+        if (enemies.Count != level.Enemies.Count)
+        {
+            throw new ArgumentException($"{level.Name}: {enemies.Count} enemies given for a level of {level.Enemies.Count}.", nameof(enemies));
+        }
+
+        var start = Start(level);
+        if (!level.HasTile(player))
+        {
+            throw new ArgumentException($"{level.Name}: the player at {player} stands on no tile.", nameof(player));
+        }
+
+        var data = start.CopyData();
+        data[0] = (byte)level.Index(player);
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var (at, health, used) = enemies[i];
+            var name = level.Enemies[i].Name;
+            if (used < 0 || used > level.Enemies[i].Dashes.Count)
+            {
+                throw new ArgumentException($"{level.Name}: {name} cannot have used {used} of its {level.Enemies[i].Dashes.Count} dashes.", nameof(enemies));
+            }
+
+            data[3 + (i * 3)] = (byte)used;
+            if (at is not { } cell)
+            {
+                data[1 + (i * 3)] = Dead;
+                data[2 + (i * 3)] = 0;
+                continue;
+            }
+
+            if (!level.HasTile(cell) || health < 1 || health > byte.MaxValue)
+            {
+                throw new ArgumentException($"{level.Name}: {name} at {cell} with {health} pushes to take cannot stand in the level.", nameof(enemies));
+            }
+
+            data[1 + (i * 3)] = (byte)level.Index(cell);
+            data[2 + (i * 3)] = (byte)health;
         }
 
         return new GridState(data);

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>What happens during a swipe, in order, as the grid rules see it.</summary>
 public enum GameEventKind

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>A tile of the arena by column (<see cref="X"/>, from the −x edge) and row (<see cref="Z"/>, from the −z edge).</summary>
 public readonly record struct Cell(int X, int Z)

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver;
+namespace Dohyo.Puzzle;
 
 /// <summary>Finds the shortest winning sequence of swipes of a level by a breadth-first search over its grid states.</summary>
 public static class Solver

@@ -1,4 +1,4 @@
-namespace Dohyo.LevelSolver.Tests;
+namespace Dohyo.Puzzle.Tests;
 
 public sealed class SolverTests
 {

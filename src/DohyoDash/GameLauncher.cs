@@ -181,11 +181,19 @@ internal sealed class GameLauncher
             // A player who starts the game from a desktop icon sees no console: the window says it too.
             var lines = DescribeContentErrors(e);
             ReportFatal(dataDirectory, lines);
-            host.ShowMessage(
-                lines[0],
-                lines.Skip(1).ToList(),
-                $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
-            ReportScreenshot(host);
+
+            // Nothing is left to save: a signal now ends the program at once, and one that came during the
+            // start leaves the message unshown.
+            signals?.Dispose();
+            if (signals?.Received == null)
+            {
+                host.ShowMessage(
+                    lines[0],
+                    lines.Skip(1).ToList(),
+                    $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
+                ReportScreenshot(host);
+            }
+
             return ExitCode.Failure;
         }
     }

@@ -3,7 +3,8 @@ using VeskoKit;
 
 /// <summary>
 /// The in-game interface of a level: the bar of level circles, the replay hint the level manager raises when
-/// the player seems stuck, the replay button, and the fade of the whole HUD when a level or fight is decided.
+/// the player seems stuck, the cue that says an opponent is moving, the replay button, and the fade of the
+/// whole HUD when a level or fight is decided.
 /// </summary>
 public class GameplayUIManager : Component
 {
@@ -15,6 +16,9 @@ public class GameplayUIManager : Component
 
     /// <summary>The show/hide element of the replay hint.</summary>
     public ShowHideComponent? replayHintUIEG;
+
+    /// <summary>The show/hide element of the cue shown while an opponent takes his turn.</summary>
+    public ShowHideComponent? turnCueUIEG;
 
     private OpacityGroup? uiGroup;
     private FrameTask? fade;
@@ -37,6 +41,24 @@ public class GameplayUIManager : Component
         else
         {
             levelsBarUIEG.Hide(!immediate);
+        }
+    }
+
+    /// <summary>Shows or hides (animated) the cue that says the opponent is moving and the player must wait.</summary>
+    public void ChangeTurnCueVisibility(bool isVisible)
+    {
+        if (turnCueUIEG == null)
+        {
+            return;
+        }
+
+        if (isVisible)
+        {
+            turnCueUIEG.Show();
+        }
+        else
+        {
+            turnCueUIEG.Hide();
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class TypeRegistry
 
             if (matching.Count > 1)
             {
-                problem = $"'{name}' is ambiguous: write one of {string.Join(", ", matching.Select(t => t.FullName))}";
+                problem = $"'{JsonLimits.Clip(name)}' is ambiguous: write one of {string.Join(", ", matching.Select(t => t.FullName))}";
                 return null;
             }
         }
@@ -62,7 +62,7 @@ public sealed class TypeRegistry
         var kind = baseType == typeof(Component) ? "component type" : $"{baseType.Name} type";
         var known = byFullName.Where(p => baseType.IsAssignableFrom(p.Value)).SelectMany(p => new[] { p.Key, p.Value.Name });
         var suggestion = Suggest.Closest(name, known);
-        problem = suggestion == null ? $"unknown {kind} '{name}'" : $"unknown {kind} '{name}' (did you mean '{suggestion}'?)";
+        problem = suggestion == null ? $"unknown {kind} '{JsonLimits.Clip(name)}'" : $"unknown {kind} '{JsonLimits.Clip(name)}' (did you mean '{suggestion}'?)";
         return null;
     }
 

@@ -22,7 +22,8 @@ if (options.ShowVersion)
 
 try
 {
-    return new GameLauncher(Console.In, Console.Out, Console.Error).Run(options);
+    using var signals = new ShutdownSignals();
+    return signals.ExitCode(new GameLauncher(Console.In, Console.Out, Console.Error, signals).Run(options));
 }
 catch (Exception e)
 {

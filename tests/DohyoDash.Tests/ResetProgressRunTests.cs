@@ -57,6 +57,7 @@ public sealed class ResetProgressRunTests
             Assert.False(store.HasKey(CoinsKey), "the coins are gone");
             Assert.False(store.HasKey(BeltKey), "the worn belt is forgotten");
             Assert.False(store.HasKey(GoldBeltOwnedKey), "the bought belt is no longer owned");
+            Assert.Null(LevelRecord.Load(store, 3));
         }
         else
         {
@@ -64,13 +65,14 @@ public sealed class ResetProgressRunTests
             Assert.Equal(50f, store.GetFloat(CoinsKey));
             Assert.Equal("Gold", store.GetString(BeltKey));
             Assert.True(store.HasKey(GoldBeltOwnedKey));
+            Assert.Equal(new LevelRecord(4, 5), LevelRecord.Load(store, 3));
         }
 
         // The player's sound switch is not progress.
         Assert.Equal(1, store.GetInt(SFXPlayer.MutedKey));
     }
 
-    /// <summary>A saved game at level 7 with 50 coins, a bought gold belt worn, and the sound effects muted.</summary>
+    /// <summary>A saved game at level 7 with level 3 won in 4 moves, 50 coins, a bought gold belt worn, and the sound effects muted.</summary>
     private static void SaveProgress(string data)
     {
         var first = ProgramRun.Start(["--headless", "--frames", "5", "--level", "7", "--data-dir", data]);
@@ -81,6 +83,7 @@ public sealed class ResetProgressRunTests
         store.SetString(BeltKey, "Gold");
         store.SetInt(GoldBeltOwnedKey, 1);
         store.SetInt(SFXPlayer.MutedKey, 1);
+        LevelRecord.Record(store, 3, moves: 4, par: 5);
     }
 
     private static PersistentStore OpenStore(string data, PlatformLog log) =>

@@ -36,9 +36,6 @@ public class EnemyMotor : ZivuMotorBase
     public PlayerMotor? playerMotor;
 
     [NotAuthored]
-    public SwipeController? swipeController;
-
-    [NotAuthored]
     public FrameTask? lookAtPlayerIE;
 
     [NotAuthored]
@@ -105,17 +102,13 @@ public class EnemyMotor : ZivuMotorBase
     }
 
     /// <summary>
-    /// The enemy survived a push: the player's control goes off, the levels bar hides, the turn is shown (the
-    /// HUD's cue and <see cref="turnMarker"/>), and the action starts after <see cref="actionStartDelay"/> seconds.
+    /// The enemy survived a push: the player's control is held for the enemy's turn, the levels bar hides, the
+    /// turn is shown (the HUD's cue and <see cref="turnMarker"/>), and the action starts after
+    /// <see cref="actionStartDelay"/> seconds.
     /// </summary>
     public void StartActionAfterDelay()
     {
-        swipeController?.LendControl();
-        if (playerMotor != null)
-        {
-            playerMotor.Activated = false;
-        }
-
+        playerMotor?.Control.Hold(ControlHold.EnemyTurn);
         holdsPlayerControl = true;
         gameplayUIManager?.ChangeLevelsBarVisibility(false, false);
         ShowTurn(true);
@@ -147,7 +140,6 @@ public class EnemyMotor : ZivuMotorBase
         base.OnCreated();
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
         playerMotor = Runtime.FindFirst<PlayerMotor>();
-        swipeController = playerMotor?.GetComponent<SwipeController>();
         turnMarker?.SetActive(false);
         LookAtPlayer(true);
     }
@@ -176,8 +168,8 @@ public class EnemyMotor : ZivuMotorBase
 
     protected override void OnFighterDied()
     {
-        // Dying while waiting for or running its action must not leave the player locked out; if this was
-        // the last enemy, the level manager takes control away again right after.
+        // Dying while waiting for or running its action must not leave the player locked out. If this was
+        // the last enemy, the level manager holds the control for the level's end, before or after this release.
         var waiting = IsCallPending(StartAction);
         CancelCall(StartAction);
         if (holdsPlayerControl && (waiting || actionInProgress))
@@ -192,16 +184,7 @@ public class EnemyMotor : ZivuMotorBase
     private void ReturnControl()
     {
         holdsPlayerControl = false;
-        if (swipeController != null)
-        {
-            swipeController.Enabled = true;
-        }
-
-        if (playerMotor != null)
-        {
-            playerMotor.Activated = true;
-        }
-
+        playerMotor?.Control.Release(ControlHold.EnemyTurn);
         gameplayUIManager?.ChangeLevelsBarVisibility(true, false);
         ShowTurn(false);
     }

@@ -13,11 +13,15 @@ using VeskoKit;
 /// their own (up is away from the camera), so a key press is a swipe that is released at once; one pressed
 /// during a dash waits for the dash to stop. Disabling the component cancels a swipe in progress.
 /// <para>
+/// The component follows the player's control (<see cref="PlayerMotor.Control"/>): it is switched on while
+/// nothing holds the control and off while anything does.
+/// </para>
+/// <para>
 /// With <see cref="keepLatestSwipe"/> on, nothing the player does while control is away is lost: a swipe
-/// released (or a key pressed) during a dash, or during an opponent's turn (<see cref="LendControl"/>), is
-/// kept, the latest replacing any earlier one, shown by <see cref="queuedArrowGO"/>, and played as soon as
-/// the fighter may move again. Switching the component off in any other way (the pause menu, the end of the
-/// level) drops what was kept.
+/// released (or a key pressed) during a dash, or during an opponent's turn (the control held by
+/// <see cref="ControlHold.EnemyTurn"/> alone), is kept, the latest replacing any earlier one, shown by
+/// <see cref="queuedArrowGO"/>, and played as soon as the fighter may move again. A pause over the turn keeps
+/// what was kept; any other hold (the pause menu or a panel over play, the end of the level) drops it.
 /// </para>
 /// </remarks>
 public sealed class SwipeController : Component
@@ -85,6 +89,7 @@ public sealed class SwipeController : Component
     private bool heldWhileLent;
     private int lastWatchedFrame = -1;
     private FrameTask? watchWhileLent;
+    private PlayerControl? control;
 
     /// <summary>The world axis of the swipe kept to be played when control comes back, or null.</summary>
     public Vector3? QueuedDirection => queuedDirection;
@@ -136,26 +141,6 @@ public sealed class SwipeController : Component
         }
 
         playerMotor?.StartMoving();
-    }
-
-    /// <summary>
-    /// Hands the control to an opponent's turn: the component is switched off, cancelling a swipe in progress.
-    /// With <see cref="keepLatestSwipe"/> on it goes on watching the pointer and the direction keys meanwhile,
-    /// and keeps the latest swipe for when it is switched on again; a press still held then carries on as a swipe.
-    /// </summary>
-    public void LendControl()
-    {
-        if (!keepLatestSwipe || !Enabled || !SceneObject.ActiveInHierarchy)
-        {
-            Enabled = false;
-            return;
-        }
-
-        var pressed = waitForSwipe;
-        lent = true;
-        Enabled = false;
-        heldWhileLent = pressed;
-        watchWhileLent = StartTask(WatchingWhileLent());
     }
 
     /// <summary>Drops a swipe in progress; the arrow and a running turn stay as they are.</summary>
@@ -231,6 +216,19 @@ public sealed class SwipeController : Component
         animator = GetComponent<ZivuAnimatorBase>();
         arrowGO?.SetActive(false);
         queuedArrowGO?.SetActive(false);
+        control = playerMotor?.Control;
+        if (control != null)
+        {
+            control.Changed += FollowControl;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (control != null)
+        {
+            control.Changed -= FollowControl;
+        }
     }
 
     protected override void OnEnabled()
@@ -254,15 +252,7 @@ public sealed class SwipeController : Component
         heldWhileLent = false;
     }
 
-    protected override void OnDisabled()
-    {
-        CancelSwipe();
-        pendingKeyDirection = -1;
-        if (!lent)
-        {
-            ClearKept();
-        }
-    }
+    protected override void OnDisabled() => DropSwipe(keepKept: lent);
 
     protected override void OnEveryFrame()
     {
@@ -301,6 +291,70 @@ public sealed class SwipeController : Component
         if (playerMotor != null && playerMotor.Activated && !playerMotor.IsMoving && waitForSwipe)
         {
             CheckSwipe();
+        }
+    }
+
+    /// <summary>Follows the player's control: on while nothing holds it, lent during an opponent's turn alone, off otherwise.</summary>
+    private void FollowControl()
+    {
+        var holds = control!.Holds;
+        if (holds == ControlHold.None)
+        {
+            Enabled = true;
+            return;
+        }
+
+        // A pause over an opponent's turn leaves the watch on: a frozen game takes no swipe, and the turn goes on after it.
+        if (lent && (holds & ~(ControlHold.EnemyTurn | ControlHold.Pause)) == ControlHold.None)
+        {
+            return;
+        }
+
+        if (holds == ControlHold.EnemyTurn && Enabled)
+        {
+            Lend();
+            return;
+        }
+
+        if (lent)
+        {
+            // Switched off already: the watch ends, and what it kept goes with it.
+            lent = false;
+            StopTask(watchWhileLent);
+            watchWhileLent = null;
+            DropSwipe(keepKept: false);
+        }
+
+        Enabled = false;
+    }
+
+    /// <summary>
+    /// Hands the control to an opponent's turn: the component is switched off, cancelling a swipe in progress.
+    /// With <see cref="keepLatestSwipe"/> on it goes on watching the pointer and the direction keys meanwhile,
+    /// and keeps the latest swipe for when it is switched on again; a press still held then carries on as a swipe.
+    /// </summary>
+    private void Lend()
+    {
+        if (!keepLatestSwipe || !SceneObject.ActiveInHierarchy)
+        {
+            Enabled = false;
+            return;
+        }
+
+        var pressed = waitForSwipe;
+        lent = true;
+        Enabled = false;
+        heldWhileLent = pressed;
+        watchWhileLent = StartTask(WatchingWhileLent());
+    }
+
+    private void DropSwipe(bool keepKept)
+    {
+        CancelSwipe();
+        pendingKeyDirection = -1;
+        if (!keepKept)
+        {
+            ClearKept();
         }
     }
 

@@ -62,21 +62,20 @@ public class ZivuMotorBase : Component
     private bool isMoving;
     private bool listening;
 
-    /// <summary>Whether the fighter may move at all; the level flow and the enemies switch the player's off and on.</summary>
-    /// <remarks>Switching it off mid-dash freezes the fighter where it is, without settling.</remarks>
-    public bool Activated
-    {
-        get => activated;
-        set => activated = value;
-    }
+    /// <summary>Whether the fighter may move at all: he lives, and nothing has taken his turn (<see cref="TurnHeld"/>).</summary>
+    /// <remarks>Losing it mid-dash freezes the fighter where he is, without settling.</remarks>
+    public bool Activated => activated && !TurnHeld;
 
     /// <summary>True while a dash is running.</summary>
     public bool IsMoving => isMoving;
 
+    /// <summary>True while something outside the motor has taken the fighter's turn; the player's motor reads his control.</summary>
+    protected virtual bool TurnHeld => false;
+
     /// <summary>Starts a dash along the fighter's forward axis; a settle under way is completed first.</summary>
     public void StartMoving()
     {
-        if (!activated)
+        if (!Activated)
         {
             return;
         }
@@ -200,7 +199,7 @@ public class ZivuMotorBase : Component
 
     protected override void OnPhysicsStep()
     {
-        if (!isMoving || !activated || IsDead)
+        if (!isMoving || !Activated || IsDead)
         {
             return;
         }
@@ -239,7 +238,7 @@ public class ZivuMotorBase : Component
     protected override void OnEveryFrame()
     {
         // A moving hazard that slides onto the fighter's tile takes it over; it acts on every frame it holds it.
-        if (!IsDead && activated && currentTile != null)
+        if (!IsDead && Activated && currentTile != null)
         {
             CheckObstacleInTile(currentTile);
         }

@@ -12,8 +12,8 @@ using VeskoKit;
 /// <para>
 /// The room opens only while the player may swipe (<see cref="MayOpen"/>): never during a dash, an
 /// opponent's turn, a death, the win sequence or a boss duel, whose clock would run on behind it. The open
-/// button is dimmed while it may not open, and hidden once the level is decided. While the room is open the
-/// player's swipe control is switched off (the keys would dash the wrestler behind it), and a death closes it.
+/// button is dimmed while it may not open, and hidden once the level is decided. While the room is open it
+/// holds the player's control (the keys would dash the wrestler behind it), and a death closes it.
 /// </para>
 /// </remarks>
 public class DressingRoom : Component
@@ -105,23 +105,24 @@ public class DressingRoom : Component
 
         Refresh();
         panelUIE.Show();
-        if (swiper is { Enabled: true })
+        if (player.Exists() && !holdsSwiper)
         {
-            swiper.Enabled = false;
+            player!.Control.Hold(ControlHold.Panel);
             holdsSwiper = true;
         }
     }
 
-    /// <summary>Closes the room and gives the wrestler his control back, if the room took it and he still lives.</summary>
+    /// <summary>Closes the room and releases its hold on the wrestler's control, if it took it and he still lives.</summary>
+    /// <remarks>A dead wrestler's control stays held: the level starts over a moment later.</remarks>
     public void Close()
     {
         panelUIE?.Hide();
         if (holdsSwiper)
         {
             holdsSwiper = false;
-            if (swiper.Exists() && !swiper!.Enabled && !(playerHealth.Exists() && playerHealth!.IsDead))
+            if (player.Exists() && !(playerHealth.Exists() && playerHealth!.IsDead))
             {
-                swiper.Enabled = true;
+                player!.Control.Release(ControlHold.Panel);
             }
         }
     }

@@ -181,16 +181,9 @@ public class LevelManager : Component
         }
 
         stars += 2;
-        if (player != null)
-        {
-            player.Activated = false;
-        }
 
-        if (playerSwiper != null)
-        {
-            playerSwiper.Enabled = false;
-        }
-
+        // Held for good: an opponent's turn released later (its fighter dying inside this same death) gives nothing back.
+        player?.Control.Hold(bossFightManager != null ? ControlHold.Duel : ControlHold.LevelEnded);
         HideObstacles();
         ForceBuryAllEnemyBodies(BuryDelay);
 

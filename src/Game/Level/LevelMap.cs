@@ -12,9 +12,9 @@ using VeskoKit;
 /// <remarks>
 /// <para>
 /// It opens only while the player may swipe (not during a dash, an opponents' turn, a boss duel or once the
-/// level is decided) and no other panel is up, and it freezes the level while it is open: game time stands still and the player's swipe
-/// control is off, so nothing happens behind it. Its own fade and pop run on unscaled time. Closing, or the
-/// level going away, gives back the time scale it found and the controls it switched off.
+/// level is decided) and no other panel is up, and it freezes the level while it is open: game time stands still and the player's
+/// control is held, so nothing happens behind it. Its own fade and pop run on unscaled time. Closing, or the
+/// level going away, gives back the time scale it found and releases its hold on the control.
 /// </para>
 /// <para>
 /// The rows are cloned from the row and cell templates at the first opening of the level's map; only the rows
@@ -97,7 +97,7 @@ public sealed class LevelMap : Component
     [NotAuthored]
     public List<LevelMapCell> cells = new();
 
-    private readonly HeldSwipeControls heldControls = new();
+    private readonly HeldPlayerControls heldControls = new(ControlHold.Panel);
     private readonly List<SceneObject> rowObjects = new();
     private LevelManager? levelManager;
     private PlayerMotor? player;

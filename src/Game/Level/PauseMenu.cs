@@ -18,9 +18,9 @@ using VeskoKit;
 /// highlight over the buttons and Enter or Space presses the highlighted one, so a gamepad can use it.
 /// </para>
 /// <para>
-/// The player's swipe control is switched off while the menu is open (a swipe under way is dropped), so the
-/// keys that work the menu never queue a dash for when the game goes on; closing switches back on only the
-/// controls the menu switched off, and only if nothing else has switched them on since.
+/// The menu holds the player's control while it is open (a swipe under way is dropped), so the keys that
+/// work the menu never queue a dash for when the game goes on; closing releases the menu's hold, and the
+/// control comes back only if nothing else (an opponent's turn, a panel) holds it.
 /// </para>
 /// <para>Replay uses the level HUD's replay operation; in a scene without a HUD (the splash) it is switched off.</para>
 /// </remarks>
@@ -78,7 +78,7 @@ public class PauseMenu : Component
     public Key replayKey = Key.R;
 
     private readonly List<Button> buttons = new();
-    private readonly HeldSwipeControls heldControls = new();
+    private readonly HeldPlayerControls heldControls = new(ControlHold.Pause);
     private float timeScaleBefore = 1f;
     private float openTime;
     private float closeTime;

@@ -60,7 +60,7 @@ public sealed class PauseMenuPlayTests : IDisposable
     public void AControlSwitchedOffBeforeThePauseStaysOffAfterIt()
     {
         // An opponent's turn holds the player's control; the menu must not hand it back early.
-        level.Swiper.Enabled = false;
+        level.Player.Control.Hold(ControlHold.EnemyTurn);
 
         Menu.Open();
         Menu.Close();

@@ -144,6 +144,38 @@ public sealed class EnemyTurnTests(ITestOutputHelper output)
         level.Host.RunUntil(() => level.Completed == 1, 400, "the level to be completed");
     }
 
+    /// <summary>
+    /// The last opponent dies on a saw during his own turn: the turn hands the control back as it ends and the
+    /// win holds it, whichever of the death's two hooks (the one the motor hears, the one the level manager
+    /// hears) is raised first.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLastOpponentDyingInHisTurnLeavesThePlayerNoControlWhateverOrderTheDeathHooksRun(bool managerHearsFirst)
+    {
+        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), MovingEnemy("Mover", C(2, 3), "\"Left\""), Saw("Saw", C(0, 3), 10f, C(0, 3)) }));
+        using var level = arena.Start();
+        var mover = level.Get<MovableEnemyMotor>("Mover");
+        if (managerHearsFirst)
+        {
+            var health = level.Get<EnemyHealthy>("Mover");
+            health.onDiedGeneric.RemoveListener(mover.OnDied);
+            health.onDied.AddListener(_ => mover.OnDied());
+        }
+
+        level.Host.TapKey(Key.Up);
+        level.Host.RunUntil(() => level.Manager.IsLevelEnded(), 240, "the last death");
+        var at = level.Player.Transform.Position;
+        level.Host.TapKey(Key.Right);
+        level.Host.Step(10);
+
+        Assert.True(level.Get<EnemyHealthy>("Mover").IsDead);
+        Assert.False(level.Player.Activated);
+        Assert.False(level.Swiper.Enabled);
+        Assert.Equal(at, level.Player.Transform.Position);
+    }
+
     [Fact]
     public void AnEnemyThatEndsItsDashOnThePlayersTileKeepsItMarkedWhenThePlayerLeaves()
     {

@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using VeskoKit;
 
 /// <summary>A paper lamp whose halo pulses gently: down to 85 % and back over <see cref="flashingDuration"/>.</summary>
 public sealed class Lamp : Component
@@ -23,17 +24,15 @@ public sealed class Lamp : Component
         var bright = haloSR!.color;
         var dim = new Color(bright.R * 0.85f, bright.G * 0.85f, bright.B * 0.85f, bright.A * 0.85f);
         var half = flashingDuration / 2f;
-        var time = Runtime.Time;
         while (true)
         {
             for (var phase = 0; phase < 2; phase++)
             {
                 var from = phase == 0 ? bright : dim;
                 var to = phase == 0 ? dim : bright;
-                var startTime = time.TimeAsDouble;
-                while (time.TimeAsDouble + GameTime.DueTolerance < startTime + half)
+                foreach (var t in TimedProgress.Over(Runtime.Time, half))
                 {
-                    haloSR.color = Color.Lerp(from, to, Math.Clamp((float)((time.TimeAsDouble - startTime) / half), 0f, 1f));
+                    haloSR.color = Color.Lerp(from, to, Math.Clamp(t, 0f, 1f));
                     yield return null;
                 }
 

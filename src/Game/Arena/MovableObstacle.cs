@@ -51,11 +51,8 @@ public sealed class MovableObstacle : Component
         {
             var from = obstacle.Position;
             var to = from + (axis * sign);
-            var time = Runtime.Time;
-            var startTime = time.TimeAsDouble;
-            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + movingDuration)
+            foreach (var t in TimedProgress.Over(Runtime.Time, movingDuration))
             {
-                var t = (float)((time.TimeAsDouble - startTime) / movingDuration);
                 obstacle.Position = from + ((to - from) * MotionEquations.GetEaseFloat(t, motionType));
                 yield return null;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine;
+using VeskoKit;
 
 /// <summary>Drives a saw around a loop of waypoints in straight legs at a constant speed.</summary>
 /// <remarks>
@@ -52,12 +53,9 @@ public sealed class SawMotor : Component
             if (duration > 0f)
             {
                 emptyLegs = 0;
-                var time = Runtime.Time;
-                var startTime = time.TimeAsDouble;
-                while (time.TimeAsDouble + GameTime.DueTolerance < startTime + duration)
+                foreach (var t in TimedProgress.Over(Runtime.Time, duration))
                 {
-                    var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / duration), 0f, 1f);
-                    Transform.Position = Vector3.Lerp(from, to, t);
+                    Transform.Position = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
                     yield return null;
                 }
             }

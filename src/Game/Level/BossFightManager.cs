@@ -364,12 +364,9 @@ public class BossFightManager : Component
             var fighter = player!.Transform;
             var from = fighter.Position;
             var to = new Vector3(playerSpawnPoint.Position.X, from.Y, playerSpawnPoint.Position.Z);
-            var time = Runtime.Time;
-            var startTime = time.TimeAsDouble;
-            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + SpawnSlide)
+            foreach (var t in TimedProgress.Over(Runtime.Time, SpawnSlide))
             {
-                var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / SpawnSlide), 0f, 1f);
-                fighter.Position = Vector3.Lerp(from, to, t);
+                fighter.Position = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
                 yield return null;
             }
 

@@ -297,11 +297,9 @@ public class LevelManager : Component
             var fighter = player.Transform;
             var fromPosition = fighter.Position;
             var fromEuler = fighter.EulerAngles;
-            var time = Runtime.Time;
-            var startTime = time.TimeAsDouble;
-            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + CelebrationSlide)
+            foreach (var progress in TimedProgress.Over(Runtime.Time, CelebrationSlide))
             {
-                var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / CelebrationSlide), 0f, 1f);
+                var t = Math.Clamp(progress, 0f, 1f);
                 fighter.Position = Vector3.Lerp(fromPosition, Vector3.Zero, t);
                 fighter.EulerAngles = Vector3.Lerp(fromEuler, VictoryEuler, t);
                 yield return null;

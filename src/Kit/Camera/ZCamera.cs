@@ -356,9 +356,7 @@ public sealed class ZCamera : Component
 
     private IEnumerator<Wait?> Shaking(float power, float duration)
     {
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
-        while (time.TimeAsDouble + GameTime.DueTolerance < startTime + duration)
+        foreach (var _ in TimedProgress.Over(Runtime.Time, duration))
         {
             var x = KitRandom.Range(-power, power);
             var y = KitRandom.Range(-power, power);
@@ -376,14 +374,11 @@ public sealed class ZCamera : Component
         var colour = data.Color with { A = 0f };
         overlay.color = colour;
         overlay.SceneObject.SetActive(true);
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
         if (data.ShowDuration > 0f)
         {
-            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + data.ShowDuration)
+            foreach (var t in TimedProgress.Over(Runtime.Time, data.ShowDuration))
             {
-                var t = Math.Clamp((float)((time.TimeAsDouble - startTime) / data.ShowDuration), 0f, 1f);
-                overlay.color = colour with { A = data.Power * t };
+                overlay.color = colour with { A = data.Power * Math.Clamp(t, 0f, 1f) };
                 yield return null;
             }
         }
@@ -396,10 +391,9 @@ public sealed class ZCamera : Component
 
         if (data.HideDuration > 0f)
         {
-            startTime = time.TimeAsDouble;
-            while (time.TimeAsDouble + GameTime.DueTolerance < startTime + data.HideDuration)
+            foreach (var t in TimedProgress.Over(Runtime.Time, data.HideDuration))
             {
-                var e = Math.Clamp(MotionEquations.EaseIn((float)((time.TimeAsDouble - startTime) / data.HideDuration), 2), 0f, 1f);
+                var e = Math.Clamp(MotionEquations.EaseIn(t, 2), 0f, 1f);
                 overlay.color = colour with { A = data.Power + ((0f - data.Power) * e) };
                 yield return null;
             }

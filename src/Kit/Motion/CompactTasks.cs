@@ -54,13 +54,10 @@ public static class CompactTasks
             yield break;
         }
 
-        var time = Runtime.Current.Time;
-        var startTime = time.TimeAsDouble;
-        var endTime = startTime + duration;
         // The same slack as the engine's timed waits, so a step-less task and a stepping one end in the same frame.
-        while (time.TimeAsDouble + GameTime.DueTolerance < endTime)
+        foreach (var t in TimedProgress.Over(Runtime.Current.Time, duration))
         {
-            execute((float)((time.TimeAsDouble - startTime) / duration));
+            execute(t);
             yield return null;
         }
 

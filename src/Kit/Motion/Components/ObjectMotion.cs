@@ -80,12 +80,8 @@ public class ObjectMotion : Component
         // Even a pause of 0 lasts until the next frame, which is the one-frame rest between cycles.
         yield return Yielders.GetWaitForSeconds(delay);
 
-        var time = Runtime.Time;
-        var startTime = time.TimeAsDouble;
-        var endTime = startTime + cycleDuration;
-        while (time.TimeAsDouble + GameTime.DueTolerance < endTime)
+        foreach (var progress in TimedProgress.Over(Runtime.Time, cycleDuration))
         {
-            var progress = (float)((time.TimeAsDouble - startTime) / cycleDuration);
             ApplyMotion(MotionEquations.GetEaseFloat(progress, easingType.Easing, easingType.Parameters), inverted);
             yield return null;
         }

@@ -70,13 +70,10 @@ public class ScaleMotion : MotionBase
             yield return Yielders.GetWaitForSeconds(Delay);
         }
 
-        var time = Runtime.Current.Time;
-        var startTime = time.TimeAsDouble;
-        var endTime = startTime + Duration;
         var startScale = transform!.LocalScale;
-        while (time.TimeAsDouble + GameTime.DueTolerance < endTime)
+        foreach (var t in TimedProgress.Over(Runtime.Current.Time, Duration))
         {
-            var eased = MotionEquations.GetEaseFloat((float)((time.TimeAsDouble - startTime) / Duration), MotionType);
+            var eased = MotionEquations.GetEaseFloat(t, MotionType);
             transform.LocalScale = startScale + ((TargetScale - startScale) * eased);
             yield return null;
         }

@@ -77,15 +77,13 @@ public class PauseMenu : Component
     /// <summary>The key that replays the level while the menu is closed.</summary>
     public Key replayKey = Key.R;
 
-    private readonly List<Button> buttons = new();
+    private readonly MenuKeyFocus keyFocus = new();
     private readonly HeldPlayerControls heldControls = new(ControlHold.Pause);
     private float timeScaleBefore = 1f;
     private float openTime;
     private float closeTime;
     private float alphaAtClose;
     private bool closing;
-    private int focused;
-    private bool focusShown;
 
     /// <summary>The menu of this run, once the template has been cloned.</summary>
     public static PauseMenu? Instance { get; private set; }
@@ -97,7 +95,7 @@ public class PauseMenu : Component
     public bool IsOpen { get; private set; }
 
     /// <summary>The button the keys highlight now, or null while no key has moved the highlight.</summary>
-    public Button? FocusedButton => focusShown && focused < buttons.Count ? buttons[focused] : null;
+    public Button? FocusedButton => keyFocus.FocusedButton;
 
     /// <summary>Clones the menu's template once and keeps it across scene loads; nothing when the content has none.</summary>
     [StartupOperation(StartupPhase.FirstSceneInMemory)]
@@ -134,8 +132,7 @@ public class PauseMenu : Component
         // Reopened while fading out: carry on from the opacity it had reached.
         openTime = closing && overlayGroup != null ? overlayGroup.alpha * FadeInDuration : 0f;
         closing = false;
-        focused = 0;
-        focusShown = false;
+        keyFocus.Reset();
         if (replayBTN != null)
         {
             replayBTN.interactable = FindHud() != null;
@@ -222,14 +219,7 @@ public class PauseMenu : Component
         }
 
         Instance = this;
-        buttons.Clear();
-        foreach (var button in new[] { resumeBTN, replayBTN, soundBTN, quitBTN })
-        {
-            if (button != null)
-            {
-                buttons.Add(button);
-            }
-        }
+        keyFocus.SetButtons(resumeBTN, replayBTN, soundBTN, quitBTN);
 
         HideAtOnce();
     }
@@ -261,7 +251,7 @@ public class PauseMenu : Component
         }
         else if (IsOpen)
         {
-            ReadMenuKeys(input);
+            keyFocus.ReadKeys(input);
         }
         else if (input.WasKeyPressed(replayKey))
         {
@@ -274,7 +264,7 @@ public class PauseMenu : Component
             openTime += dt;
             ApplyOpening();
             RefreshSoundText();
-            PlaceFocusRing();
+            keyFocus.PlaceRing(focusRing, focusRingPadding);
         }
         else if (closing)
         {
@@ -297,50 +287,6 @@ public class PauseMenu : Component
 
     private static GameplayUIManager? FindHud() => Runtime.Current.FindFirst<GameplayUIManager>();
 
-    private void ReadMenuKeys(InputState input)
-    {
-        if (buttons.Count == 0)
-        {
-            return;
-        }
-
-        var step = (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.S) ? 1 : 0)
-            - (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.W) ? 1 : 0);
-        if (step != 0)
-        {
-            // The first key press shows the highlight where it is; later ones move it past switched-off buttons.
-            if (focusShown)
-            {
-                focused = NextInteractable(focused, step);
-            }
-            else if (!buttons[focused].IsInteractable())
-            {
-                focused = NextInteractable(focused, 1);
-            }
-
-            focusShown = true;
-        }
-
-        if (input.WasKeyPressed(Key.Enter) || input.WasKeyPressed(Key.Space))
-        {
-            buttons[focused].Press();
-        }
-    }
-
-    private int NextInteractable(int from, int step)
-    {
-        for (var i = 1; i <= buttons.Count; i++)
-        {
-            var index = ((from + (step * i)) % buttons.Count + buttons.Count) % buttons.Count;
-            if (buttons[index].IsInteractable())
-            {
-                return index;
-            }
-        }
-
-        return from;
-    }
-
     private void ApplyOpening()
     {
         if (overlayGroup != null)
@@ -353,26 +299,6 @@ public class PauseMenu : Component
             var pop = UIEasing.Evaluate(UIEase.OutBack, Math.Clamp(openTime / PopDuration, 0f, 1f));
             var scale = float.Lerp(PopFromScale, 1f, pop);
             panel.LocalScale = new Vector3(scale, scale, 1f);
-        }
-    }
-
-    private void PlaceFocusRing()
-    {
-        if (focusRing == null)
-        {
-            return;
-        }
-
-        var target = FocusedButton?.GetComponent<UIRect>();
-        focusRing.SceneObject.SetActive(target != null);
-        if (target != null)
-        {
-            focusRing.anchoredPosition = target.anchoredPosition;
-            focusRing.sizeDelta = target.sizeDelta + new Vector2(focusRingPadding, focusRingPadding);
-            if (focusRing.GetComponent<Image>() is { shape: ImageShape.RoundedRectangle } ring)
-            {
-                ring.cornerRadius = focusRing.sizeDelta.Y / 2f;
-            }
         }
     }
 

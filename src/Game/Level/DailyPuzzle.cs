@@ -183,6 +183,10 @@ public class DailyPuzzle : Component
 
     protected override void OnFirstFrame()
     {
+        // The daily puzzle is no step of the level sequence: the HUD's levels bar and its way in here stand aside.
+        Runtime.FindFirst<LevelsBar>()?.SceneObject.SetActive(false);
+        Runtime.FindFirst<DailyEntry>()?.SceneObject.SetActive(false);
+
         // The proof is made on what was built, read back as the game reads any level: the arena the player
         // sees is the one the solver won.
         string? fault = null;

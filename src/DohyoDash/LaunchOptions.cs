@@ -31,7 +31,8 @@ public sealed record LaunchOptions
                               frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
                               (replay pressed, the transition frozen half way), win-transition
-                              or pause (the pause menu open).
+                              or pause (the pause menu open); dead-end, hint or daily (a lost
+                              position told, a hint shown, the daily puzzle).
           --debug-overlay     Show the analytics overlay (the latest events) from the start;
                               F4 shows and hides it. Debug builds have it too, closed.
           --remote-config URL Fetch the remote variables from URL (http, https or a file)

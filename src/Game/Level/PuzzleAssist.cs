@@ -217,6 +217,9 @@ public class PuzzleAssist : Component
         wasSettled = settled;
     }
 
+    /// <summary>True while everything stands still and the player may swipe.</summary>
+    public bool IsSettled => Settled();
+
     /// <summary>Everything stands still and the player may swipe: a move has ended (or the level has just begun).</summary>
     private bool Settled()
     {

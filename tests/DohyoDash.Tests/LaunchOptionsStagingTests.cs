@@ -32,7 +32,7 @@ public sealed class LaunchOptionsStagingTests
     [InlineData(new[] { "--notch=on" }, "--notch takes no value")]
     [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
     [InlineData(new[] { "--stats", "--stats" }, "--stats is given twice")]
-    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, boss-intro, boss-fight, boss-won, boss-lost, dressing-room, not 'victory'")]
+    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, boss-intro, boss-fight, boss-won, boss-lost, dressing-room, dead-end, hint, daily, not 'victory'")]
     [InlineData(new[] { "--stage" }, "--stage needs a value (a stage's name)")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
     {

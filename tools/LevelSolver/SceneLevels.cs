@@ -49,7 +49,16 @@ public static class SceneLevels
         try
         {
             using var host = new HeadlessHost(contentRoot, Assemblies, data, firstScene: scene);
-            host.Start();
+            try
+            {
+                host.Start();
+            }
+            catch (Dohyo.Engine.Content.ContentException e) when (e.Errors.Any(error => error.File.EndsWith(scene + ".json", StringComparison.Ordinal)))
+            {
+                // The game's start-up refuses a layout the grid cannot hold, by the same rule the grid applies.
+                throw new InvalidDataException(string.Join(Environment.NewLine, e.Errors.Select(error => error.ToString())), e);
+            }
+
             return (LevelGrid.Read(host.Runtime, scene), host.Runtime.FindFirst<PuzzleInfo>()?.par ?? 0);
         }
         finally

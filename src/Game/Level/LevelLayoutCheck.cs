@@ -7,7 +7,7 @@ using Dohyo.Engine;
 /// </summary>
 public static class LevelLayoutCheck
 {
-    /// <summary>Checks every scene that holds an arena or a level manager, before any of its components runs.</summary>
+    /// <summary>Checks every scene that is played as a level (it holds a level manager), before any of its components runs.</summary>
     [SceneCheck]
     public static void Check(SceneCheck check)
     {
@@ -15,7 +15,7 @@ public static class LevelLayoutCheck
         var roots = check.Roots;
         var arena = roots.Select(r => r.GetComponentInChildren<GridGenerator>()).FirstOrDefault(g => g != null);
         var manager = roots.Select(r => r.GetComponentInChildren<LevelManager>()).FirstOrDefault(m => m != null);
-        if (arena == null && manager == null)
+        if (manager == null)
         {
             return;
         }

@@ -80,6 +80,8 @@ public class PuzzleAssist : Component
     private SwipeController? swiper;
     private LevelManager? levelManager;
     private PathTutorial? hintPath;
+    private SceneObject? hintHolder;
+    private Transform? hintPathHome;
     private SceneObject? markerTemplate;
     private GridState? lastPosition;
     private bool wasSettled;
@@ -143,10 +145,7 @@ public class PuzzleAssist : Component
         LastHint = move;
         ShowPrice();
         refusal?.Hide();
-        if (hintPath != null && markerTemplate != null)
-        {
-            hintPath.ShowPathAlong(PathOf(map.Level, position, move), markerTemplate);
-        }
+        ShowPathOfHint(PathOf(map.Level, position, move));
 
         Runtime.Log.Info($"Hint: {move} from {map.Level.CellOf(position.PlayerIndex)}");
     }
@@ -205,6 +204,19 @@ public class PuzzleAssist : Component
     {
         if (map == null)
         {
+            return;
+        }
+
+        // Once the level is decided (or handed over to its boss duel) the puzzle is over: its button and notice go.
+        if (levelManager != null && (levelManager.IsLevelEnded() || levelManager.remainingEnemies <= 0))
+        {
+            if (hintButton is { ActiveSelf: true })
+            {
+                hintButton.SetActive(false);
+                deadEndNotice?.Hide();
+                refusal?.Hide();
+            }
+
             return;
         }
 
@@ -322,7 +334,8 @@ public class PuzzleAssist : Component
         hintCoin?.SetActive(!free);
     }
 
-    /// <summary>A path tutorial of the hint's own, cloned from the level's, so the level's own tutorial keeps its path.</summary>
+    /// <summary>A path tutorial of the hint's own, cloned from the level's (so the level's own tutorial keeps its
+    /// path) into a holder that is never active: it comes into the level with the first hint.</summary>
     private void PrepareHintPath()
     {
         if (map == null || Runtime.FindFirst<PathHintPlacer>(includeInactive: true) is not { tutorial: { } tutorial, markerTemplate: { } marker })
@@ -331,16 +344,45 @@ public class PuzzleAssist : Component
         }
 
         markerTemplate = marker;
-        var holder = new SceneObject("Hint Staging");
-        holder.SetActive(false);
-        var clone = Runtime.Clone(tutorial.SceneObject, holder.Transform);
+        hintHolder = new SceneObject("Hint Staging");
+        hintHolder.SetActive(false);
+        var clone = Runtime.Clone(tutorial.SceneObject, hintHolder.Transform);
         clone.Name = "Hint Path";
         clone.SetActive(true);
-        var path = clone.GetComponent<PathTutorial>()!;
-        path.showOnStart = false;
-        path.attachToTile = false;
-        clone.Transform.SetParent(tutorial.Transform.Parent, keepWorldPose: true);
-        Runtime.Destroy(holder);
-        hintPath = path;
+        hintPath = clone.GetComponent<PathTutorial>()!;
+        hintPath.attachToTile = false;
+        hintPathHome = tutorial.Transform.Parent;
+
+        // Markers the level's tutorial already had are no part of the hint's path.
+        foreach (var old in hintPath.waypointsParent?.Children.ToArray() ?? Array.Empty<Transform>())
+        {
+            old.SetParent(hintHolder.Transform);
+        }
+    }
+
+    /// <summary>Lays the hint's path and shows it: the first time by bringing the hint's tutorial into the level
+    /// with its markers in place, as it shows its path at its start; afterwards through the tutorial itself.</summary>
+    private void ShowPathOfHint(IReadOnlyList<Vector3> points)
+    {
+        if (hintPath == null || markerTemplate == null)
+        {
+            return;
+        }
+
+        if (hintPath.SceneObject.ActiveInHierarchy)
+        {
+            hintPath.ShowPathAlong(points, markerTemplate);
+            return;
+        }
+
+        foreach (var point in points)
+        {
+            var dot = Runtime.Clone(markerTemplate, hintPath.waypointsParent);
+            dot.Transform.Position = point;
+            dot.SetActive(false);
+        }
+
+        hintPath.showOnStart = true;
+        hintPath.SceneObject.Transform.SetParent(hintPathHome, keepWorldPose: true);
     }
 }

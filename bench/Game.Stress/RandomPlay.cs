@@ -193,24 +193,24 @@ public sealed class RandomPlay : IDisposable
             var angle = (random.Next(4) * MathF.PI / 2) + ((random.NextSingle() - 0.5f) * 0.8f);
             var to = from + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (20 + random.Next(220)));
             var steps = 1 + random.Next(8);
-            h.Input.PointerDown(from);
+            h.Input.MouseDown(from);
             var broken = Frame(ref frames);
             for (var i = 1; i <= steps && broken == null; i++)
             {
-                h.Input.PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+                h.Input.MouseMove(Vector2.Lerp(from, to, i / (float)steps));
                 broken = Frame(ref frames);
             }
 
-            h.Input.PointerUp(to);
+            h.Input.MouseUp(to);
             return broken ?? Frame(ref frames);
         }
 
         if (roll < 55)
         {
             var at = new Vector2(random.Next(width), random.Next(height));
-            h.Input.PointerDown(at);
+            h.Input.MouseDown(at);
             var broken = Frame(ref frames);
-            h.Input.PointerUp(at);
+            h.Input.MouseUp(at);
             return broken ?? Frame(ref frames);
         }
 

@@ -49,10 +49,28 @@ public sealed class SceneAuthorTests : IDisposable
     }
 
     [Fact]
+    public void ParIsStoredOnTheArenaOnceAndKeptWhenTheArenaIsLaidOutAgain()
+    {
+        var scene = SceneAuthor.NewScene(new ArenaLayout(3, 3), new ArenaKit());
+
+        Assert.True(SceneAuthor.SetPar(scene, 4));
+        Assert.False(SceneAuthor.SetPar(scene, 4));
+        Assert.True(SceneAuthor.SetPar(scene, 5));
+        SceneAuthor.Replace(scene, new ArenaLayout(4, 4), new ArenaKit());
+
+        var arena = Objects(scene).Single(o => (string)o["name"]! == "Arena");
+        var infos = ((JsonArray)arena["components"]!).Where(c => (string)c!["type"]! == "PuzzleInfo").ToList();
+        Assert.Equal("""{"type":"PuzzleInfo","fields":{"par":5}}""", Assert.Single(infos)!.ToJsonString());
+        Assert.Equal(16, Children(Child(arena, "Tiles")).Count);
+    }
+
+    [Fact]
     public void AFileThatIsNotASceneIsRefused()
     {
         var template = SceneAuthor.Parse("""{ "kind": "template", "object": { "name": "T" } }""");
         Assert.Throws<InvalidDataException>(() => SceneAuthor.Replace(template, new ArenaLayout(2, 2), new ArenaKit()));
+        Assert.Throws<InvalidDataException>(() => SceneAuthor.SetPar(template, 3));
+        Assert.Throws<InvalidDataException>(() => SceneAuthor.SetPar(SceneAuthor.Parse("""{ "kind": "scene", "objects": [] }"""), 3));
     }
 
     [Fact]

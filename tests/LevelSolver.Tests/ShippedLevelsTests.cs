@@ -3,25 +3,27 @@ namespace Dohyo.LevelSolver.Tests;
 /// <summary>The levels the game ships: every one can be won, and par rises gently with a breather after each boss level.</summary>
 public sealed class ShippedLevelsTests
 {
-    private static readonly Lazy<IReadOnlyList<SolveResult>> Results = new(() =>
+    private static readonly Lazy<IReadOnlyList<(SolveResult Result, int StoredPar)>> Read = new(() =>
     {
         var content = Program.FindContent()!;
-        return SceneLevels.LevelScenes(content).Select(name => Solver.Solve(SceneLevels.Read(content, name))).ToList();
+        return SceneLevels.LevelScenes(content).Select(name => SceneLevels.ReadWithPar(content, name)).Select(s => (Solver.Solve(s.Level), s.StoredPar)).ToList();
     });
+
+    private static IReadOnlyList<SolveResult> Results => Read.Value.Select(r => r.Result).ToList();
 
     [Fact]
     public void EveryShippedLevelCanBeWon()
     {
-        var unsolved = Results.Value.Where(r => !r.Solved).Select(r => r.Level.Name).ToList();
+        var unsolved = Results.Where(r => !r.Solved).Select(r => r.Level.Name).ToList();
 
         Assert.True(unsolved.Count == 0, "These levels cannot be won: " + string.Join(", ", unsolved));
-        Assert.Equal(30, Results.Value.Count);
+        Assert.Equal(30, Results.Count);
     }
 
     [Fact]
     public void ParRisesGentlyWithABreatherAfterEveryBossLevel()
     {
-        var par = Results.Value.Select(r => r.Par).ToList();
+        var par = Results.Select(r => r.Par).ToList();
         var profile = string.Join(" ", par);
 
         Assert.Equal(1, par[0]);
@@ -44,9 +46,30 @@ public sealed class ShippedLevelsTests
     }
 
     [Fact]
+    public void EveryShippedLevelStoresTheParTheSolverFinds()
+    {
+        var wrong = Read.Value.Where(r => r.StoredPar != r.Result.Par).Select(r => $"{r.Result.Level.Name} stores {r.StoredPar}, par {r.Result.Par}").ToList();
+
+        Assert.True(wrong.Count == 0, "Run LevelSolver --write-par: " + string.Join(", ", wrong));
+    }
+
+    [Fact]
+    public void EveryShippedLevelKeepsItsDifficultyBand()
+    {
+        var bands = LevelBand.Shipped();
+        var breaches = Results
+            .SelectMany(r => bands.TryGetValue(r.Level.Name, out var band)
+                ? band.Breaches(Difficulty.Of(WinMap.Of(r.Level))).Select(b => $"{r.Level.Name}: {b}")
+                : new[] { $"{r.Level.Name} has no band" })
+            .ToList();
+
+        Assert.True(breaches.Count == 0, string.Join("; ", breaches));
+    }
+
+    [Fact]
     public void NoShippedLevelIsMostlyDeadEnds()
     {
-        var forbidding = Results.Value
+        var forbidding = Results
             .Select(r => (r.Level.Name, Share: Exploration.Of(r.Level).DeadEndShare))
             .Where(r => r.Share > 0.5)
             .Select(r => $"{r.Name} ({r.Share:P0})")

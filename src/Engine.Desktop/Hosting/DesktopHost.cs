@@ -347,15 +347,15 @@ public sealed class DesktopHost : IPlatform, IDisposable
         var position = GetMousePosition();
         if (IsMouseButtonPressed(MouseButton.Left))
         {
-            input.PointerDown(position);
+            input.MouseDown(position);
         }
         else if (IsMouseButtonReleased(MouseButton.Left))
         {
-            input.PointerUp(position);
+            input.MouseUp(position);
         }
         else if (position != lastPointer)
         {
-            input.PointerMove(position);
+            input.MouseMove(position);
         }
 
         lastPointer = position;
@@ -366,6 +366,13 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Feeds the fingers raylib reports.</summary>
+    /// <remarks>
+    /// On the desktop window raylib reports no touch points: a touch screen reaches the window as the
+    /// system's emulated left mouse button, which <see cref="PollPointer"/> feeds. Where fingers are
+    /// reported as well as that emulated button, the input state's primary pointer keeps to whichever
+    /// pressed first, so one finger is never two presses.
+    /// </remarks>
     private void PollTouches(InputState input)
     {
         fingers.Clear();

@@ -92,11 +92,12 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- scripted input ----
 
-    public void PressPointer(float x, float y) => Input.PointerDown(new Vector2(x, y));
+    // The pointer helpers drive the mouse's left button; SetTouches drives fingers.
+    public void PressPointer(float x, float y) => Input.MouseDown(new Vector2(x, y));
 
-    public void MovePointer(float x, float y) => Input.PointerMove(new Vector2(x, y));
+    public void MovePointer(float x, float y) => Input.MouseMove(new Vector2(x, y));
 
-    public void ReleasePointer(float x, float y) => Input.PointerUp(new Vector2(x, y));
+    public void ReleasePointer(float x, float y) => Input.MouseUp(new Vector2(x, y));
 
     /// <summary>Presses, runs a frame, releases at the same point and runs another frame.</summary>
     public void Click(float x, float y)
@@ -108,17 +109,38 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Presses at one point, moves to another over several frames and releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    public void Drag(Vector2 from, Vector2 to, int frames = 10) =>
+        Stroke(from, to, frames, (at, phase) =>
+        {
+            switch (phase)
+            {
+                case TouchPhase.Began:
+                    Input.MouseDown(at);
+                    break;
+                case TouchPhase.Moved:
+                    Input.MouseMove(at);
+                    break;
+                default:
+                    Input.MouseUp(at);
+                    break;
+            }
+        });
+
+    /// <summary>Lays a finger (as the only one on the screen) at one point, moves it to another over several frames and lifts it there.</summary>
+    public void DragFinger(int fingerId, Vector2 from, Vector2 to, int frames = 10) =>
+        Stroke(from, to, frames, (at, phase) => SetTouches(new Touch(fingerId, at, phase)));
+
+    private void Stroke(Vector2 from, Vector2 to, int frames, Action<Vector2, TouchPhase> feed)
     {
-        Input.PointerDown(from);
+        feed(from, TouchPhase.Began);
         Step();
         for (var i = 1; i <= frames; i++)
         {
-            Input.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            feed(Vector2.Lerp(from, to, i / (float)frames), TouchPhase.Moved);
             Step();
         }
 
-        Input.PointerUp(to);
+        feed(to, TouchPhase.Ended);
         Step();
     }
 

@@ -3,12 +3,14 @@ using System.Numerics;
 namespace Dohyo.Engine;
 
 /// <summary>
-/// The input of the current frame: the primary pointer (mouse or first finger), touches, keys and focus.
+/// The input of the current frame: the primary pointer, touches, keys and focus.
 /// Hosts feed it between frames; components read it during the frame.
 /// </summary>
 /// <remarks>
-/// Positions are screen pixels with the origin at the top left. A press and a release that both arrive
-/// before one frame are both seen in that frame, so a quick click is never lost.
+/// Positions are screen pixels with the origin at the top left. The primary pointer is the mouse's left
+/// button or else the first finger: whichever presses first drives it until it is released, so a touch
+/// screen plays as a mouse does. A mouse press and release that both arrive before one frame are both
+/// seen in that frame, so a quick click is never lost.
 /// </remarks>
 public sealed class InputState
 {
@@ -21,23 +23,25 @@ public sealed class InputState
     private readonly List<Touch> touches = new();
     private readonly List<Touch> pendingTouches = new();
     private readonly Queue<bool> pendingFocus = new();
+    private readonly PrimaryPointer pointer = new();
     private Vector2 pendingPosition;
     private bool pendingHeld;
     private bool pendingPress;
     private bool pendingRelease;
+    private bool pendingMouseMoved;
     private float pendingScroll;
 
-    /// <summary>The primary pointer's position in screen pixels.</summary>
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>The primary pointer's position in screen pixels; while nothing presses, where the mouse hovers or the last finger lifted.</summary>
+    public Vector2 PointerPosition => pointer.Position;
 
     /// <summary>True while the primary pointer is pressed.</summary>
-    public bool PointerHeld { get; private set; }
+    public bool PointerHeld => pointer.Held;
 
     /// <summary>True in the frame the primary pointer went down.</summary>
-    public bool PointerPressed { get; private set; }
+    public bool PointerPressed => pointer.Pressed;
 
     /// <summary>True in the frame the primary pointer went up.</summary>
-    public bool PointerReleased { get; private set; }
+    public bool PointerReleased => pointer.Released;
 
     /// <summary>Mouse wheel movement of this frame.</summary>
     public float ScrollDelta { get; private set; }
@@ -55,18 +59,24 @@ public sealed class InputState
 
     // ---- fed by hosts between frames ----
 
-    public void PointerDown(Vector2 position)
+    /// <summary>The mouse's left button went down.</summary>
+    public void MouseDown(Vector2 position)
     {
-        pendingPosition = position;
+        MouseMove(position);
         pendingHeld = true;
         pendingPress = true;
     }
 
-    public void PointerMove(Vector2 position) => pendingPosition = position;
-
-    public void PointerUp(Vector2 position)
+    public void MouseMove(Vector2 position)
     {
         pendingPosition = position;
+        pendingMouseMoved = true;
+    }
+
+    /// <summary>The mouse's left button went up.</summary>
+    public void MouseUp(Vector2 position)
+    {
+        MouseMove(position);
         pendingHeld = false;
         pendingRelease = true;
     }
@@ -89,7 +99,7 @@ public sealed class InputState
         }
     }
 
-    /// <summary>Sets the fingers seen this frame. The host feeds the primary pointer separately (from the first finger or the mouse).</summary>
+    /// <summary>Sets the fingers seen this frame; the first finger to begin drives the primary pointer while the mouse does not.</summary>
     public void SetTouches(IEnumerable<Touch> current)
     {
         pendingTouches.Clear();
@@ -101,12 +111,11 @@ public sealed class InputState
     /// <summary>Moves what the host fed since the last frame into the frame's state; returns focus changes to dispatch.</summary>
     internal void BeginFrame(List<bool> focusChanges)
     {
-        PointerPosition = pendingPosition;
-        PointerPressed = pendingPress;
-        PointerReleased = pendingRelease;
-        PointerHeld = pendingHeld;
+        var mouse = new ButtonFrame(pendingPosition, pendingPress, pendingHeld, pendingRelease);
+        var mouseMoved = pendingMouseMoved;
         pendingPress = false;
         pendingRelease = false;
+        pendingMouseMoved = false;
         ScrollDelta = pendingScroll;
         pendingScroll = 0;
 
@@ -133,6 +142,7 @@ public sealed class InputState
 
         touches.Clear();
         touches.AddRange(pendingTouches);
+        pointer.Update(mouse, mouseMoved, touches);
         for (var i = pendingTouches.Count - 1; i >= 0; i--)
         {
             var touch = pendingTouches[i];

@@ -122,6 +122,26 @@ public sealed class SceneManagement
         return firstRoots;
     }
 
+    /// <summary>Reads only the first scene, for content already known to pass the check of every scene (start-up).</summary>
+    /// <returns>The first scene's objects, or null when it has errors.</returns>
+    internal List<SceneObject>? ReadFirstScene(int firstIndex)
+    {
+        if (firstIndex < 0)
+        {
+            return null;
+        }
+
+        try
+        {
+            return runtime.Assets.ReadScene(buildScenes[firstIndex]);
+        }
+        catch (ContentException e)
+        {
+            runtime.Assets.Hold(e.Errors);
+            return null;
+        }
+    }
+
     /// <summary>Makes the first scene's objects the active scene without calling any of its components (start-up).</summary>
     internal void PlaceFirstScene(int buildIndex, List<SceneObject> roots) => PlaceFirstScene(GetSceneName(buildIndex), buildIndex, roots);
 

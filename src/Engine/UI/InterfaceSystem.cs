@@ -108,7 +108,7 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
         return result;
     }
 
-    /// <summary>True when an element is under the mouse, or under a finger that touched down this frame.</summary>
+    /// <summary>True when an element is under the primary pointer, or under any finger that touched down this frame.</summary>
     public bool IsPointerOverInterface()
     {
         var input = runtime.Input;

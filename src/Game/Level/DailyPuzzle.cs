@@ -166,6 +166,12 @@ public class DailyPuzzle : Component
         {
             level = DailyLevel.For(Date);
             Build(level.Level);
+
+            // The move counter compares the player's swipes with the day's par, as with any level's.
+            if (GetComponent<PuzzleInfo>() is { } info)
+            {
+                info.par = level.Solution.Count;
+            }
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {

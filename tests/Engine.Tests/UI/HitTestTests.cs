@@ -168,14 +168,24 @@ public sealed class HitTestTests : IDisposable
         ui.Host.Step();
         Assert.True(ui.Runtime.IsPointerOverInterface());
 
-        // A finger that lands on the element this frame counts; one resting there since earlier does not.
-        ui.Host.MovePointer(10, 10);
+        // The mouse holds the pointer away from the element: a finger that lands on the element this
+        // frame counts; one resting there since earlier does not.
+        ui.Host.PressPointer(10, 10);
+        ui.Host.Step();
         ui.Host.SetTouches(new Touch(3, new Vector2(270, 480), TouchPhase.Began));
         ui.Host.Step();
         Assert.True(ui.Runtime.IsPointerOverInterface());
         ui.Host.SetTouches(new Touch(3, new Vector2(270, 480), TouchPhase.Stationary));
         ui.Host.Step();
         Assert.False(ui.Runtime.IsPointerOverInterface());
+
+        // A finger that drives the pointer counts for as long as it rests on the element.
+        ui.Host.ReleasePointer(10, 10);
+        ui.Host.SetTouches();
+        ui.Host.Step();
+        ui.Host.SetTouches(new Touch(4, new Vector2(270, 480), TouchPhase.Began));
+        ui.Host.Step(3);
+        Assert.True(ui.Runtime.IsPointerOverInterface());
     }
 
     [Fact]

@@ -71,9 +71,11 @@ public sealed class DashAndPushTests
     }
 
     [Theory]
-    [InlineData(1.5f, false)]
-    [InlineData(40f, true)]
-    public void ADragShorterThanTheThresholdNeitherShowsTheArrowNorDashes(float pixels, bool dashes)
+    [InlineData(1.5f, false, false)]
+    [InlineData(40f, false, true)]
+    [InlineData(1.5f, true, false)]
+    [InlineData(40f, true, true)]
+    public void ADragShorterThanTheThresholdNeitherShowsTheArrowNorDashes(float pixels, bool byFinger, bool dashes)
     {
         using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), Enemy("Far", C(4, 6)) }));
         using var level = arena.Start();
@@ -81,7 +83,15 @@ public sealed class DashAndPushTests
         var start = new Vector2(100, 800);
         level.Host.RunUntil(() => level.Runtime.Interface.HitTest(start) == null, 120, "the screen to clear");
 
-        level.Host.Drag(start, start - new Vector2(0, pixels), frames: 4);
+        if (byFinger)
+        {
+            level.Host.DragFinger(1, start, start - new Vector2(0, pixels), frames: 4);
+        }
+        else
+        {
+            level.Host.Drag(start, start - new Vector2(0, pixels), frames: 4);
+        }
+
         level.Host.Step(30);
 
         Assert.Equal(dashes, level.Player.Transform.Position != C(2, 0));

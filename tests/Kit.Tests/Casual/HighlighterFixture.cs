@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dohyo.Engine;
 using VAzezuzGameKit;
 
@@ -22,6 +23,28 @@ public static class HighlighterFixture
         highlighter.pointingCanvas = hand.SceneObject.AddComponent<Canvas>();
         obj.SetActive(true);
         return (highlighter, dim, hand);
+    }
+
+    /// <summary>A guide box on its own canvas, with its text and one place per point given.</summary>
+    public static (GuideBox Guide, ShowHideElement Box, TextElement Text, UIRect[] Places) Guide(params Vector3[] places)
+    {
+        var root = new SceneObject("UI");
+        root.AddComponent<Canvas>();
+        var box = Element("Box", root.Transform);
+        var text = box.SceneObject.AddComponent<TextElement>();
+        var rects = places.Select((p, i) =>
+        {
+            var rect = new SceneObject("Place " + i).AddComponent<UIRect>();
+            rect.Transform.Position = p;
+            return rect;
+        }).ToArray();
+        var obj = CasualRun.Inactive("Guide");
+        var guide = obj.AddComponent<GuideBox>();
+        guide.boxUIE = box;
+        guide.guideTXT = text;
+        guide.positions = rects;
+        obj.SetActive(true);
+        return (guide, box, text, rects);
     }
 
     public static ShowHideElement Element(string name, Transform parent, bool hidden = true)

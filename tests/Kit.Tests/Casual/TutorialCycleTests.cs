@@ -220,15 +220,37 @@ public sealed class TutorialCycleTests : IDisposable
         Assert.Equal(new[] { "cycle executed", "resume 1", expected }, journal);
     }
 
-    [Fact]
-    public void SkippingTheSecondToLastStepOnResumeCompletesTheCycleWithoutTheLastStep()
+    [Theory]
+    [InlineData(TutorialStep.SavingState.None, "complete 2", true)]
+    [InlineData(TutorialStep.SavingState.OnActivation, "resume 2", false)]
+    public void SkippingTheSecondToLastStepOnResumeCompletesTheCycleThenPassesOverTheLastStep(TutorialStep.SavingState saving, string lastStep, bool cleared)
     {
         using var run = Run();
+        var (highlighter, dim, hand) = HighlighterFixture.Build(run);
+        var (_, box, _, _) = HighlighterFixture.Guide(new System.Numerics.Vector3(10, 10, 0));
+        run.Step();
+
+        // What earlier steps left on screen: a lifted object, the hand and the guide box.
+        var target = new SceneObject("Target").AddComponent<UIRect>();
+        highlighter.HighlightUIObjects(new[] { new SceneObject("Lifted") });
+        highlighter.ShowHand(target);
+        GuideBox.Instance!.ShowGuide("Swipe!", 0);
         run.Runtime.Store.SetInt("lesson" + TutorialCycle.StepSuffix, 1);
-        var (cycle, _) = Cycle(3, tune: s => s[1].onResuming = TutorialStep.ResumingAction.Skip);
+        var (cycle, _) = Cycle(3, saving: saving, tune: s =>
+        {
+            s[1].onResuming = TutorialStep.ResumingAction.Skip;
+            s[2].dehighlight = s[2].hidePointer = s[2].hideGuideBox = true;
+        });
         run.Step(4);
+
         Assert.True(cycle.IsCompleted);
-        Assert.DoesNotContain(journal, j => j.EndsWith(" 2", StringComparison.Ordinal));
+        Assert.Equal(2, cycle.curStepIndex);
+        Assert.Equal(new[] { "cycle executed", "cycle completed", lastStep }, journal);
+        Assert.Contains("<b>The current step is: 2</b>", run.Infos);
+        Assert.Equal(!cleared, dim.IsShown);
+        Assert.Equal(!cleared, hand.IsShown);
+        Assert.Equal(!cleared, box.IsShown);
+        Assert.Equal(cleared ? 0 : 1, highlighter.highlightedUIObjects.Count);
     }
 
     [Fact]

@@ -75,22 +75,7 @@ public sealed class TutorialWidgetsTests : IDisposable
     [Fact]
     public void TheGuideBoxStandsAtTheChosenPlaceWithTheText()
     {
-        var root = new SceneObject("UI");
-        root.AddComponent<Canvas>();
-        var box = HighlighterFixture.Element("Box", root.Transform);
-        var text = box.SceneObject.AddComponent<TextElement>();
-        var places = new[] { new Vector3(10, 10, 0), new Vector3(200, 800, 0) }.Select((p, i) =>
-        {
-            var rect = new SceneObject("Place " + i).AddComponent<UIRect>();
-            rect.Transform.Position = p;
-            return rect;
-        }).ToArray();
-        var obj = CasualRun.Inactive("Guide");
-        var guide = obj.AddComponent<GuideBox>();
-        guide.boxUIE = box;
-        guide.guideTXT = text;
-        guide.positions = places;
-        obj.SetActive(true);
+        var (guide, box, text, places) = HighlighterFixture.Guide(new Vector3(10, 10, 0), new Vector3(200, 800, 0));
 
         Assert.Same(guide, GuideBox.Instance);
         guide.ShowGuide("Swipe to dash!", 1);

@@ -17,6 +17,55 @@ public sealed class HoverProbe : Component, IZPointerEnter, IZPointerExit
     internal static void Reset() => Calls.Clear();
 }
 
+/// <summary>Drives the primary pointer with the mouse or with one finger, the same way.</summary>
+public sealed class TestPointer(HeadlessHost host, bool byFinger)
+{
+    private bool laid;
+
+    public void Press(float x, float y)
+    {
+        if (byFinger)
+        {
+            Lay(x, y, TouchPhase.Began);
+        }
+        else
+        {
+            host.PressPointer(x, y);
+        }
+    }
+
+    /// <summary>Moves the mouse, or the finger (laying it first if it is not on the screen).</summary>
+    public void Move(float x, float y)
+    {
+        if (byFinger)
+        {
+            Lay(x, y, laid ? TouchPhase.Moved : TouchPhase.Began);
+        }
+        else
+        {
+            host.MovePointer(x, y);
+        }
+    }
+
+    public void Release(float x, float y)
+    {
+        if (byFinger)
+        {
+            Lay(x, y, TouchPhase.Ended);
+        }
+        else
+        {
+            host.ReleasePointer(x, y);
+        }
+    }
+
+    private void Lay(float x, float y, TouchPhase phase)
+    {
+        host.SetTouches(new Touch(1, new Vector2(x, y), phase));
+        laid = phase != TouchPhase.Ended;
+    }
+}
+
 public sealed class PointerWidgetsTests
 {
     private const string JoystickScene = """
@@ -54,41 +103,47 @@ public sealed class PointerWidgetsTests
         Assert.Equal(new Vector2(270f, 270f), stick.joystickRT!.sizeDelta);
     }
 
-    [Fact]
-    public void DraggingFarReportsAFullDeflectionAndTheStickStopsAtItsReach()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DraggingFarReportsAFullDeflectionAndTheStickStopsAtItsReach(bool byFinger)
     {
         using var content = new KitContent();
         var (run, stick, reports) = Joystick(content);
         using var _ = run;
+        var pointer = new TestPointer(run.Host, byFinger);
 
-        run.Host.PressPointer(500f, 1000f);
+        pointer.Press(800f, 1000f);
         run.Step();
         Assert.True(stick.joystickRT!.SceneObject.ActiveSelf);
-        run.Host.MovePointer(700f, 1000f);
+        Assert.Equal(800f, stick.joystickRT.Transform.Position.X, 2);
+        pointer.Move(1000f, 1000f);
         run.Step();
         Assert.Equal(new Vector3(1f, 0f, 0f), reports[^1]);
-        Assert.Equal(500f + 67.5f, stick.stickRT!.Transform.Position.X, 2);
+        Assert.Equal(800f + 67.5f, stick.stickRT!.Transform.Position.X, 2);
 
         // Diagonally far away the length is still capped at 1; up on the screen is +y.
-        run.Host.MovePointer(900f, 600f);
+        pointer.Move(1000f, 600f);
         run.Step();
         Assert.Equal(1f, reports[^1].Length(), 4);
         Assert.True(reports[^1].Y > 0f);
 
-        run.Host.ReleasePointer(900f, 600f);
+        pointer.Release(1000f, 600f);
         run.Step();
         Assert.Equal(Vector3.Zero, reports[^1]);
         Assert.False(stick.joystickRT.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void APressOverTheInterfaceOpensNoJoystick()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressOverTheInterfaceOpensNoJoystick(bool byFinger)
     {
         using var content = new KitContent();
         var (run, stick, reports) = Joystick(content);
         using var _ = run;
 
-        run.Host.PressPointer(50f, 50f);
+        new TestPointer(run.Host, byFinger).Press(50f, 50f);
         run.Step(2);
 
         Assert.False(stick.BeingController);
@@ -115,8 +170,10 @@ public sealed class PointerWidgetsTests
         Assert.False(stick.joystickRT!.SceneObject.ActiveSelf);
     }
 
-    [Fact]
-    public void TheDragMoverReportsMovementAsAShareOfTheScreen()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDragMoverReportsMovementAsAShareOfTheScreen(bool byFinger)
     {
         using var content = new KitContent();
         content.Scene("Drag", """[ { "name": "Drag", "components": [ { "type": "DragMove" } ] } ]""");
@@ -124,18 +181,19 @@ public sealed class PointerWidgetsTests
         var drag = run.Runtime.FindFirst<DragMove>()!;
         var reports = new List<Vector3>();
         drag.OnValueChange.Add(reports.Add);
-        run.Host.PressPointer(100f, 100f);
+        var pointer = new TestPointer(run.Host, byFinger);
+        pointer.Press(100f, 100f);
         run.Step();
         Assert.Empty(reports);
 
         drag.ChangeControlableState(true);
-        run.Host.PressPointer(100f, 100f);
+        pointer.Press(100f, 100f);
         run.Step();
-        run.Host.MovePointer(208f, 100f);
+        pointer.Move(208f, 100f);
         run.Step();
-        run.Host.ReleasePointer(208f, 292f);
+        pointer.Release(208f, 292f);
         run.Step();
-        run.Host.MovePointer(500f, 500f);
+        pointer.Move(500f, 500f);
         run.Step();
 
         // The last report is the release frame's; after it the mover is idle again.
@@ -152,9 +210,10 @@ public sealed class PointerWidgetsTests
         """;
 
     [Theory]
-    [InlineData(true, "enter Front,enter Back|exit Front|exit Back")]
-    [InlineData(false, "enter Front|exit Front,enter Back|exit Back")]
-    public void HoveredObjectsHearEnterOnceAndExitWhenThePointerLeavesThem(bool multiple, string expected)
+    [InlineData(true, false, "enter Front,enter Back|exit Front|exit Back")]
+    [InlineData(false, false, "enter Front|exit Front,enter Back|exit Back")]
+    [InlineData(true, true, "enter Front,enter Back|exit Front|exit Back")]
+    public void HoveredObjectsHearEnterOnceAndExitWhenThePointerLeavesThem(bool multiple, bool byFinger, string expected)
     {
         using var content = new KitContent();
         content.Scene("Hover", HoverScene);
@@ -163,11 +222,12 @@ public sealed class PointerWidgetsTests
         var cam = run.Runtime.FindFirst<Dohyo.Engine.Camera>()!;
         Vector2 Pixel(float x) => new(cam.WorldToScreenPoint(new Vector3(x, 0f, 0f)).X, run.Runtime.Screen.Height / 2f);
         var phases = new List<string>();
+        var pointer = new TestPointer(run.Host, byFinger);
 
         void Move(Vector2 pixel)
         {
             HoverProbe.Calls.Clear();
-            run.Host.MovePointer(pixel.X, pixel.Y);
+            pointer.Move(pixel.X, pixel.Y);
             run.Step(2);
             phases.Add(string.Join(",", HoverProbe.Calls));
         }

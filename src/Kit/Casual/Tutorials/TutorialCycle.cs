@@ -241,7 +241,9 @@ public class TutorialCycle : Component
             step.Resume(state);
         }
 
-        if (curStepIndex == old || IsCompleted)
+        // A skip that completes the cycle still passes over the steps after it, so the last step's
+        // completion clears what the tutorial left on screen.
+        if (curStepIndex == old)
         {
             yield break;
         }

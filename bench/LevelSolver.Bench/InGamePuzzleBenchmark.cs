@@ -3,46 +3,30 @@ using BenchmarkDotNet.Attributes;
 namespace Dohyo.LevelSolver.Bench;
 
 /// <summary>
-/// What the game asks the puzzle library while a level is played: after a move, whether the position is lost
-/// (a map lookup, or a fresh exploration for a position the map does not know yet); for a hint, the next move
-/// of a shortest win; and, for the daily puzzle, drawing and proving the day's level. All on the shipped level
-/// with the most states, its map built once beforehand as the level's start builds it.
+/// The rest of what the game asks the puzzle library (beside <see cref="PositionBenchmark"/>'s map, check and
+/// hint): after each move, whether the position is a sure dead end (no win, and no hazard's timing that might
+/// open one), over every position of the shipped level with the most states in turn, dead ends included; and,
+/// for the daily puzzle, drawing and proving one day's level, a new day each call.
 /// </summary>
 [MemoryDiagnoser]
 public class InGamePuzzleBenchmark
 {
-    private LevelModel largest = null!;
     private WinMap map = null!;
     private GridState[] positions = Array.Empty<GridState>();
     private int next;
     private DateOnly day = new(2027, 1, 1);
 
     [GlobalSetup]
-    public void LoadLevels()
+    public void MapTheLargestLevel()
     {
         var content = Program.FindContent() ?? throw new DirectoryNotFoundException("Run from the repository: no content folder was found.");
-        largest = SceneLevels.LevelScenes(content).Select(name => SceneLevels.Read(content, name)).MaxBy(level => WinMap.Of(level).Count)!;
+        var largest = SceneLevels.LevelScenes(content).Select(name => SceneLevels.Read(content, name)).MaxBy(level => WinMap.Of(level).Count)!;
         map = WinMap.Of(largest);
         positions = map.States.ToArray();
-        Console.WriteLine($"// {largest.Name}: {largest.Width} x {largest.Height}, {map.Count} states");
     }
 
-    [Benchmark(Description = "map the largest level (the level's start)")]
-    public int MapLargest() => WinMap.Of(largest).Count;
-
-    [Benchmark(Description = "check a position: dead end or not")]
-    public bool CheckPosition()
-    {
-        var state = positions[next++ % positions.Length];
-        return map.IsDeadEnd(state);
-    }
-
-    [Benchmark(Description = "a hint: the next move of a shortest win")]
-    public Direction? Hint()
-    {
-        var state = positions[next++ % positions.Length];
-        return map.NextMove(state);
-    }
+    [Benchmark(Description = "is a position a sure dead end (after a move)")]
+    public bool DeadEndCheck() => map.IsDeadEnd(positions[next++ % positions.Length]);
 
     [Benchmark(Description = "the daily puzzle: draw and prove one day's level")]
     public int DailyLevelOfADay()

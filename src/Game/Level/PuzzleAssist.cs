@@ -315,6 +315,8 @@ public class PuzzleAssist : Component
             refusalText.text = text;
         }
 
+        // The timed replay hint speaks from the same corner: one bubble at a time.
+        Runtime.FindFirst<GameplayUIManager>()?.HideReplayHint();
         refusal?.Show();
         CancelCall(HideRefusal);
         CallLater(HideRefusal, refusalDuration);

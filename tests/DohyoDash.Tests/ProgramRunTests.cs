@@ -131,6 +131,7 @@ public sealed class ProgramRunTests
 
     [Theory]
     [InlineData(new[] { "--help" }, 0, "Usage: DohyoDash")]
+    [InlineData(new[] { "--version" }, 0, "Dohyo Dash 0.9.0")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames needs a whole number")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown switch '--fullscreen'")]
     [InlineData(new[] { "--headless", "--scene", "Level99" }, 2, "--scene: there is no scene \"Level99\" in the build; its scenes are Splash, Level1")]

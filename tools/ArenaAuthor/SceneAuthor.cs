@@ -33,6 +33,9 @@ internal sealed record ArenaKit
     /// <summary>The low rails that mark out the spectators' boxes.</summary>
     public string RailColour { get; init; } = "#5a3c2c";
 
+    /// <summary>The floor of a hole in the arena.</summary>
+    public string HoleColour { get; init; } = "#140c0e";
+
     /// <summary>The robes of the spectators, picked by their place so neighbours differ.</summary>
     public IReadOnlyList<string> RobeColours { get; init; } = new[] { "#45385a", "#2f445c", "#5c3434", "#34503c", "#54442c", "#3a3848", "#522f45", "#2f4a4e" };
 
@@ -208,6 +211,19 @@ internal static class SceneAuthor
             frames.Add(Instance(kit.TemplateOf(frame.Piece), frame.Name, frame.Position, frame.Yaw));
         }
 
+        // A hole shows as a dark pit in the floor under the tiles, so that it reads as the edge it is.
+        var holes = new JsonArray();
+        foreach (var (column, row) in layout.Holes.OrderBy(h => h.Row).ThenBy(h => h.Column))
+        {
+            holes.Add(new JsonObject
+            {
+                ["name"] = $"Hole {(row * layout.Width) + column}",
+                ["position"] = ContentJson.Vector(layout.CellCentre(column, row) + new Vector3(0, -0.075f, 0)),
+                ["scale"] = new JsonArray(0.96f, 0.01f, 0.96f),
+                ["components"] = new JsonArray(Component("MeshRenderer", new JsonObject { ["shape"] = "Cube", ["color"] = kit.HoleColour })),
+            });
+        }
+
         var floor = Instance(kit.Floor, "Floor", new Vector3(0, -0.08f, 0));
         floor["scale"] = ContentJson.Vector(new Vector3(layout.Width, 1, layout.Height));
 
@@ -242,7 +258,7 @@ internal static class SceneAuthor
         };
 
         // The tiles, frame and floor never move: the arena's parts are merged into a few meshes when it starts.
-        return new JsonObject
+        var result = new JsonObject
         {
             ["name"] = "Arena",
             ["components"] = new JsonArray(new JsonObject { ["type"] = "StaticBatch" }, Component("GridGenerator", new JsonObject
@@ -265,6 +281,12 @@ internal static class SceneAuthor
                 pool,
             },
         };
+        if (holes.Count > 0)
+        {
+            ((JsonArray)result["children"]!).Add(new JsonObject { ["name"] = "Holes", ["children"] = holes });
+        }
+
+        return result;
     }
 
     public static JsonObject Hall(ArenaLayout layout, ArenaKit kit)

@@ -246,6 +246,7 @@ public static class Program
         Put("minPar", band.MinPar);
         Put("maxPar", band.MaxPar);
         Put("minDeadEndShare", band.MinDeadEndShare);
+        Put("maxDeadEndShare", band.MaxDeadEndShare);
         Put("minTrapFirstMoves", band.MinTrapFirstMoves);
         Put("minScore", band.MinScore);
         Put("maxScore", band.MaxScore);
@@ -262,11 +263,13 @@ public static class Program
         File.Move(file + ".tmp", file, overwrite: true);
     }
 
+    private static readonly System.Text.Json.JsonSerializerOptions Relaxed = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     /// <summary>The table as it is kept: one line per level.</summary>
     private static string BandJson(JsonObject table)
     {
         var text = new System.Text.StringBuilder("{\n");
-        text.Append("  \"about\": ").Append(table["about"]?.ToJsonString() ?? "\"\"").Append(",\n  \"levels\": {\n");
+        text.Append("  \"about\": ").Append(System.Text.Json.JsonSerializer.Serialize((string?)table["about"] ?? string.Empty, Relaxed)).Append(",\n  \"levels\": {\n");
         var levels = ((JsonObject)table["levels"]!).ToList();
         for (var i = 0; i < levels.Count; i++)
         {

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
 using Dohyo.Engine.Content;
 
 namespace Dohyo.Engine;
@@ -86,12 +89,24 @@ public sealed class SceneManagement
     /// Reads every scene of the build to find its content errors, which go to the assets' held errors
     /// (start-up). No component of them is called; only the first scene's objects are kept.
     /// </summary>
+    /// <remarks>A content folder whose every build scene read cleanly before in this process, and none of
+    /// whose files changed since, has only its first scene read again: a process that starts many runs over
+    /// the same content (the tests, the level tools) does not read a hundred scenes for each.</remarks>
     /// <returns>The first scene's objects, or null when it has errors.</returns>
     internal List<SceneObject>? CheckBuildScenes(int firstIndex)
     {
+        var root = Path.GetFullPath(runtime.Options.ContentRoot);
+        var stamp = StampOf(root);
+        var known = stamp != null && CleanFolders.TryGetValue(root, out var clean) && clean == stamp;
+        var failed = false;
         List<SceneObject>? firstRoots = null;
         for (var i = 0; i < buildScenes.Count; i++)
         {
+            if (known && i != firstIndex)
+            {
+                continue;
+            }
+
             try
             {
                 var roots = runtime.Assets.ReadScene(buildScenes[i]);
@@ -103,10 +118,39 @@ public sealed class SceneManagement
             catch (ContentException e)
             {
                 runtime.Assets.Hold(e.Errors);
+                failed = true;
             }
         }
 
+        if (!failed && !known && stamp != null)
+        {
+            CleanFolders[root] = stamp;
+        }
+
         return firstRoots;
+    }
+
+    /// <summary>Content folders whose build scenes all read without errors in this process, with the stamp their files had then.</summary>
+    private static readonly ConcurrentDictionary<string, string> CleanFolders = new();
+
+    /// <summary>A digest of every file of a folder: its path, size and last write time; null when the folder cannot be listed.</summary>
+    private static string? StampOf(string root)
+    {
+        try
+        {
+            var text = new StringBuilder();
+            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var info = new FileInfo(file);
+                text.Append(file).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+            }
+
+            return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Makes the first scene's objects the active scene without calling any of its components (start-up).</summary>

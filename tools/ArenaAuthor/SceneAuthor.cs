@@ -145,6 +145,49 @@ internal static class SceneAuthor
         ReplaceRoot(objects, Hall(layout, kit));
     }
 
+    /// <summary>
+    /// The holes of a scene's arena when it is <paramref name="width"/> × <paramref name="height"/> tiles: the
+    /// cells its "Arena/Tiles" has no tile for. None for an arena of another size or a scene without one.
+    /// </summary>
+    public static IReadOnlyList<(int Column, int Row)> HolesOf(JsonObject scene, int width, int height)
+    {
+        var arena = scene["objects"] is JsonArray objects ? RootNamed(objects, "Arena") : null;
+        var generator = (arena?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "GridGenerator")?["fields"] as JsonObject;
+        if (arena == null || generator == null || NumberOf(generator["widthCells"]) != width || NumberOf(generator["heightCells"]) != height)
+        {
+            return Array.Empty<(int, int)>();
+        }
+
+        var tiles = (arena["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "Tiles")?["children"] as JsonArray;
+        var present = new HashSet<(int, int)>();
+        foreach (var tile in tiles?.OfType<JsonObject>() ?? Enumerable.Empty<JsonObject>())
+        {
+            if (tile["position"] is JsonArray { Count: 3 } position)
+            {
+                present.Add(((int)Math.Floor(NumberOf(position[0]) + (width / 2.0)), (int)Math.Floor(NumberOf(position[2]) + (height / 2.0))));
+            }
+        }
+
+        var holes = new List<(int, int)>();
+        for (var row = 0; row < height; row++)
+        {
+            for (var column = 0; column < width; column++)
+            {
+                if (!present.Contains((column, row)))
+                {
+                    holes.Add((column, row));
+                }
+            }
+        }
+
+        // An arena with no tiles at all was never laid out: it has no holes, only nothing yet.
+        return holes.Count == width * height ? Array.Empty<(int, int)>() : holes;
+    }
+
+    /// <summary>A number of a scene, read or built in memory alike; NaN for anything else.</summary>
+    private static double NumberOf(JsonNode? node) =>
+        node is JsonValue && double.TryParse(node.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : double.NaN;
+
     /// <summary>Stores a level's par on the scene's "Arena" object, in its PuzzleInfo component (added when missing).</summary>
     /// <returns>False when the scene already stored that par.</returns>
     /// <exception cref="InvalidDataException">The file is not a scene, or it has no "Arena" object.</exception>

@@ -90,7 +90,7 @@ public sealed class SceneManagement
     /// (start-up). No component of them is called; only the first scene's objects are kept.
     /// </summary>
     /// <remarks>A content folder whose every build scene read cleanly before in this process, and none of
-    /// whose files changed since, has only its first scene read again: a process that starts many runs over
+    /// whose files changed since (by content), has only its first scene read again: a process that starts many runs over
     /// the same content (the tests, the level tools) does not read a hundred scenes for each.</remarks>
     /// <returns>The first scene's objects, or null when it has errors.</returns>
     internal List<SceneObject>? CheckBuildScenes(int firstIndex)
@@ -133,7 +133,11 @@ public sealed class SceneManagement
     /// <summary>Content folders whose build scenes all read without errors in this process, with the stamp their files had then.</summary>
     private static readonly ConcurrentDictionary<string, string> CleanFolders = new();
 
-    /// <summary>A digest of every file of a folder: its path, size and last write time; null when the folder cannot be listed.</summary>
+    /// <summary>Each file's digest, with the size and last write time it had when it was taken.</summary>
+    private static readonly ConcurrentDictionary<string, (long Length, long Ticks, string Digest)> FileDigests = new();
+
+    /// <summary>A digest of every file of a folder, by path and content (a file written again with the same
+    /// bytes leaves it as it was); null when the folder cannot be read.</summary>
     private static string? StampOf(string root)
     {
         try
@@ -142,7 +146,14 @@ public sealed class SceneManagement
             foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 var info = new FileInfo(file);
-                text.Append(file).Append('|').Append(info.Length).Append('|').Append(info.LastWriteTimeUtc.Ticks).Append('\n');
+                var ticks = info.LastWriteTimeUtc.Ticks;
+                if (!FileDigests.TryGetValue(file, out var known) || known.Length != info.Length || known.Ticks != ticks)
+                {
+                    known = (info.Length, ticks, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file))));
+                    FileDigests[file] = known;
+                }
+
+                text.Append(file).Append('|').Append(known.Digest).Append('\n');
             }
 
             return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));

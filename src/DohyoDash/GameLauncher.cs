@@ -2,19 +2,28 @@ using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Content;
 using Dohyo.Engine.Desktop;
+using VeskoKit;
 
 namespace DohyoDash;
 
 /// <summary>Sets up a run from the launch options and runs it in a window or headless.</summary>
 internal sealed class GameLauncher
 {
+    private readonly TextReader input;
     private readonly TextWriter output;
     private readonly TextWriter error;
+    private readonly ShutdownSignals? signals;
 
-    public GameLauncher(TextWriter output, TextWriter error)
+    /// <param name="input">Where the answer to a question (--reset-progress) is read from.</param>
+    /// <param name="output">The program's messages.</param>
+    /// <param name="error">Why something failed.</param>
+    /// <param name="signals">Quits the run on SIGINT, SIGTERM and SIGHUP; null leaves the signals' default.</param>
+    public GameLauncher(TextReader input, TextWriter output, TextWriter error, ShutdownSignals? signals = null)
     {
+        this.input = input;
         this.output = output;
         this.error = error;
+        this.signals = signals;
     }
 
     /// <summary>Runs the game and returns the program's exit status.</summary>
@@ -26,6 +35,14 @@ internal sealed class GameLauncher
             error.WriteLine($"Dohyo Dash cannot start: there is no content folder at {contentRoot}.");
             error.WriteLine($"Set {GamePaths.ContentVariable} to the folder that holds build.json.");
             return ExitCode.Failure;
+        }
+
+        var dataDirectory = options.DataDirectory
+            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.AnalyticsReport)
+        {
+            // The report only reads: a read-only data folder is fine, and a missing one is not created.
+            return DesktopServices.PrintReport(dataDirectory, output, error);
         }
 
         // Every place the run writes to is checked before anything opens, so a wrong one costs one line
@@ -41,16 +58,15 @@ internal sealed class GameLauncher
             return ExitCode.Usage;
         }
 
-        var dataDirectory = options.DataDirectory
-            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        if (options.AnalyticsReport)
-        {
-            return DesktopServices.PrintReport(dataDirectory, output, error);
-        }
-
         if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)
         {
             error.WriteLine($"Dohyo Dash cannot keep its saved game in {dataDirectory}: {dataProblem}. Choose another folder with --data-dir.");
+            return ExitCode.Failure;
+        }
+
+        // Asked before the store is opened: an answer other than yes leaves everything as it was.
+        if (options.ResetProgress && !ConfirmReset(options, dataDirectory))
+        {
             return ExitCode.Failure;
         }
 
@@ -104,7 +120,7 @@ internal sealed class GameLauncher
             logToConsole: true,
             rethrowExceptions: false,
             logFileName: GamePaths.LogFileName);
-        if (UnknownScene(host.Runtime, options))
+        if (UnknownScene(host.Runtime, options) || StageDoesNotApply(host.Runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -117,9 +133,9 @@ internal sealed class GameLauncher
         // Headless runs show no desktop notifications: they go to the log.
         DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
+        signals?.Attach(host.Runtime);
         host.Start();
-        DesktopServices.ReportReadiness(host.Runtime);
-        Stage(host.Runtime, options);
+        Started(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
@@ -133,6 +149,7 @@ internal sealed class GameLauncher
             run++;
         }
 
+        signals?.Detach(host.Runtime);
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
         if (options.Stats)
         {
@@ -152,20 +169,7 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
-        var defaults = new DesktopHostOptions();
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            Width = options.WindowSize?.Width ?? defaults.Width,
-            Height = options.WindowSize?.Height ?? defaults.Height,
-            Title = GameInfo.Title,
-            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
-            PlaceholderKeyHints = "Esc pauses    F11 full screen",
-
-            // Esc opens the game's pause menu, whose Quit button ends the program.
-            EscapeQuits = false,
-        });
+        using var host = new DesktopHost(WindowOptions(options, dataDirectory));
 
         try
         {
@@ -176,13 +180,42 @@ internal sealed class GameLauncher
             // A player who starts the game from a desktop icon sees no console: the window says it too.
             var lines = DescribeContentErrors(e);
             ReportFatal(dataDirectory, lines);
-            host.ShowMessage(
-                lines[0],
-                lines.Skip(1).ToList(),
-                $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
-            ReportScreenshot(host);
+
+            // Nothing is left to save: a signal now ends the program at once, and one that came during the
+            // start leaves the message unshown.
+            signals?.Dispose();
+            if (signals?.Received == null)
+            {
+                host.ShowMessage(
+                    lines[0],
+                    lines.Skip(1).ToList(),
+                    $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
+                ReportScreenshot(host);
+            }
+
             return ExitCode.Failure;
         }
+    }
+
+    /// <summary>How the window opens for the options: its size, title, icon, screenshots and keys.</summary>
+    internal static DesktopHostOptions WindowOptions(LaunchOptions options, string dataDirectory)
+    {
+        var defaults = new DesktopHostOptions();
+        return new DesktopHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Width = options.WindowSize?.Width ?? defaults.Width,
+            Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
+            ScreenshotFolder = GamePaths.ScreenshotFolder(dataDirectory),
+            IconPath = Path.Combine(AppContext.BaseDirectory, GamePaths.IconFileName),
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
+        };
     }
 
     private int RunInWindow(DesktopHost host, LaunchOptions options, string contentRoot, string dataDirectory)
@@ -197,7 +230,7 @@ internal sealed class GameLauncher
             Platform = host,
         });
 
-        if (UnknownScene(runtime, options))
+        if (UnknownScene(runtime, options) || StageDoesNotApply(runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -210,10 +243,11 @@ internal sealed class GameLauncher
         // Content errors stop the start before the game's window opens.
         DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
+        signals?.Attach(runtime);
         runtime.Start();
-        DesktopServices.ReportReadiness(runtime);
-        Stage(runtime, options);
+        Started(runtime, options);
         host.Run(runtime);
+        signals?.Detach(runtime);
 
         if (options.Frames != null || options.ScreenshotPath != null)
         {
@@ -261,6 +295,23 @@ internal sealed class GameLauncher
         return true;
     }
 
+    /// <summary>Says so when the stage asked for cannot be played on the level the run starts at (the saved game's, without --level).</summary>
+    private bool StageDoesNotApply(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Stage == null)
+        {
+            return false;
+        }
+
+        if (LevelStaging.ProblemWith(options.Stage, options.Level ?? LevelStaging.SavedLevel(runtime)) is not { } problem)
+        {
+            return false;
+        }
+
+        error.WriteLine($"DohyoDash: --stage: {problem}");
+        return true;
+    }
+
     private void ReportScreenshot(DesktopHost host)
     {
         if (host.SavedScreenshot != null)
@@ -298,9 +349,57 @@ internal sealed class GameLauncher
         log.Error(string.Join(Environment.NewLine, lines));
     }
 
-    /// <summary>Sets up what must be in place before the start: the level to start at and the simulated notch.</summary>
+    /// <summary>
+    /// Asks on the console whether the saved progress may go, unless --yes answered already or there is no saved
+    /// game; true to go on.
+    /// </summary>
+    internal bool ConfirmReset(LaunchOptions options, string dataDirectory)
+    {
+        if (options.AssumeYes)
+        {
+            return true;
+        }
+
+        if (!File.Exists(Path.Combine(dataDirectory, GamePaths.StoreFileName)))
+        {
+            output.WriteLine($"There is no saved game in {dataDirectory} yet: the game starts from level 1 anyway.");
+            return true;
+        }
+
+        output.Write($"Reset the saved progress in {dataDirectory}: back to level 1, with no coins and no bought skins? Type yes to go on: ");
+        output.Flush();
+        var answer = input.ReadLine();
+        if (Console.IsInputRedirected)
+        {
+            // A typed answer ends its own line; one read from a pipe or a file does not.
+            output.WriteLine();
+        }
+
+        if (answer != null && answer.Trim() is { } word && (word.Equals("yes", StringComparison.OrdinalIgnoreCase) || word.Equals("y", StringComparison.OrdinalIgnoreCase)))
+        {
+            return true;
+        }
+
+        if (answer == null)
+        {
+            error.WriteLine("There was no answer: nothing was reset and the game did not start. Add --yes to reset without a question.");
+        }
+        else
+        {
+            error.WriteLine("Nothing was reset and the game did not start.");
+        }
+
+        return false;
+    }
+
+    /// <summary>Sets up what must be in place before the start: the progress reset, the level to start at and the simulated notch.</summary>
     private static void Prepare(Runtime runtime, LaunchOptions options)
     {
+        if (options.ResetProgress)
+        {
+            ProgressReset.Reset(runtime);
+        }
+
         if (options.Level is { } level)
         {
             LevelStaging.StartAtLevel(runtime, level);
@@ -312,9 +411,17 @@ internal sealed class GameLauncher
         }
     }
 
-    /// <summary>Brings the started run to the moment the options ask for.</summary>
-    private static void Stage(Runtime runtime, LaunchOptions options)
+    /// <summary>What follows the start: the services' readiness, the mute of this run and the moment the options ask for.</summary>
+    private static void Started(Runtime runtime, LaunchOptions options)
     {
+        DesktopServices.ReportReadiness(runtime);
+        if (options.Mute)
+        {
+            // The players were built by the start; their stored switches are left for the next run.
+            AudioMuteShortcut.MuteForThisRun();
+            runtime.Log.Info("Sound muted for this run (--mute)");
+        }
+
         if (options.Stage is { } stage)
         {
             LevelStaging.Stage(runtime, stage);

@@ -123,13 +123,14 @@ public static class Program
         var rows = new List<LevelRow>();
         var stored = new List<int>();
         var progress = new Progress(error);
+        using var reader = new SceneLevels.Reader(content);
         for (var i = 0; i < levels.Count; i++)
         {
             progress.Show($"[{i + 1}/{levels.Count}] {levels[i]}: reading");
             LevelModel level;
             try
             {
-                var (model, par) = SceneLevels.ReadWithPar(content, levels[i]);
+                var (model, par) = reader.ReadWithPar(levels[i]);
                 level = model;
                 stored.Add(par);
             }

@@ -45,17 +45,45 @@ public static class SceneLevels
     /// <exception cref="InvalidDataException">The scene has no arena, no player, or things the grid cannot hold.</exception>
     public static (LevelModel Level, int StoredPar) ReadWithPar(string contentRoot, string scene)
     {
-        var data = TemporaryData();
-        try
+        using var reader = new Reader(contentRoot);
+        return reader.ReadWithPar(scene);
+    }
+
+    /// <summary>
+    /// Reads many level scenes through one headless run: the first is started, each later one loaded in its
+    /// place as the game loads the next level, so the run, its store and the templates already read are shared.
+    /// </summary>
+    public sealed class Reader : IDisposable
+    {
+        private readonly string contentRoot;
+        private HeadlessHost? host;
+
+        public Reader(string contentRoot) => this.contentRoot = contentRoot;
+
+        /// <summary>Brings the scene up and reads its grid and stored par (0 when none).</summary>
+        /// <exception cref="InvalidDataException">The scene has no arena, no player, or things the grid cannot hold.</exception>
+        public (LevelModel Level, int StoredPar) ReadWithPar(string scene)
         {
-            using var host = new HeadlessHost(contentRoot, Assemblies, data, firstScene: scene);
-            host.Start();
+            if (host == null)
+            {
+                host = new HeadlessHost(contentRoot, Assemblies, dataDirectory: null, firstScene: scene);
+                host.Start();
+            }
+            else if (host.Runtime.Scenes.ActiveScene?.Name != scene)
+            {
+                var scenes = host.Runtime.Scenes;
+                scenes.LoadScene(scene);
+                host.Step();
+                if (scenes.ActiveScene?.Name != scene)
+                {
+                    throw new InvalidDataException($"{scene}: the scene could not be loaded");
+                }
+            }
+
             return (LevelGrid.Read(host.Runtime, scene), host.Runtime.FindFirst<PuzzleInfo>()?.par ?? 0);
         }
-        finally
-        {
-            TryDelete(data);
-        }
+
+        public void Dispose() => host?.Dispose();
     }
 
     /// <summary>The file of a scene of the build: its entry in build.json under the content folder, with ".json".</summary>

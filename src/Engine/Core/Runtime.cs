@@ -17,6 +17,7 @@ public sealed partial class Runtime : IDisposable
     private readonly IPlatform? platform;
     private readonly bool rethrow;
     private bool started;
+    private volatile bool quitRequested;
 
     /// <summary>Creates a run over a content folder. Nothing runs until <see cref="Start"/>.</summary>
     public Runtime(RuntimeOptions options)
@@ -109,7 +110,7 @@ public sealed partial class Runtime : IDisposable
     public event Action<bool>? FocusChanged;
 
     /// <summary>True once something asked the program to end.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -137,8 +138,8 @@ public sealed partial class Runtime : IDisposable
         return null;
     }
 
-    /// <summary>Asks the program to end after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the program to end after this frame. Any thread may ask (a signal's handler does).</summary>
+    public void Quit() => quitRequested = true;
 
     /// <summary>
     /// Starts the run: resets static state, runs the program-loaded start-up operations, checks every scene
@@ -160,7 +161,7 @@ public sealed partial class Runtime : IDisposable
 
         started = true;
         current = this;
-        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>())
+        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>(reachable: true))
         {
             InvokeStatic(method);
         }
@@ -183,13 +184,20 @@ public sealed partial class Runtime : IDisposable
                 ThrowIfContentErrors();
             }
 
-            var firstRoots = Scenes.CheckBuildScenes(first);
+            // Content that passed the check of every build scene with this very code is not read again: only the
+            // first scene is.
+            var checkedBefore = ContentCheckCache.HasPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory);
+            var firstRoots = checkedBefore ? Scenes.ReadFirstScene(first) : Scenes.CheckBuildScenes(first);
             if (outsideBuild != null)
             {
                 firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
             }
 
             ThrowIfContentErrors();
+            if (!checkedBefore && ContentCheckCache.RecordPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory) is { } problem)
+            {
+                Log.Info($"The content check's result could not be kept in the data folder ({problem}); the next start checks every scene again.");
+            }
 
             if (outsideBuild != null)
             {

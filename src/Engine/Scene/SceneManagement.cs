@@ -1,6 +1,3 @@
-using System.Collections.Concurrent;
-using System.Security.Cryptography;
-using System.Text;
 using Dohyo.Engine.Content;
 
 namespace Dohyo.Engine;
@@ -89,24 +86,12 @@ public sealed class SceneManagement
     /// Reads every scene of the build to find its content errors, which go to the assets' held errors
     /// (start-up). No component of them is called; only the first scene's objects are kept.
     /// </summary>
-    /// <remarks>A content folder whose every build scene read cleanly before in this process, and none of
-    /// whose files changed since (by content), has only its first scene read again: a process that starts many runs over
-    /// the same content (the tests, the level tools) does not read a hundred scenes for each.</remarks>
     /// <returns>The first scene's objects, or null when it has errors.</returns>
     internal List<SceneObject>? CheckBuildScenes(int firstIndex)
     {
-        var root = Path.GetFullPath(runtime.Options.ContentRoot);
-        var stamp = StampOf(root);
-        var known = stamp != null && CleanFolders.TryGetValue(root, out var clean) && clean == stamp;
-        var failed = false;
         List<SceneObject>? firstRoots = null;
         for (var i = 0; i < buildScenes.Count; i++)
         {
-            if (known && i != firstIndex)
-            {
-                continue;
-            }
-
             try
             {
                 var roots = runtime.Assets.ReadScene(buildScenes[i]);
@@ -118,48 +103,28 @@ public sealed class SceneManagement
             catch (ContentException e)
             {
                 runtime.Assets.Hold(e.Errors);
-                failed = true;
             }
-        }
-
-        if (!failed && !known && stamp != null)
-        {
-            CleanFolders[root] = stamp;
         }
 
         return firstRoots;
     }
 
-    /// <summary>Content folders whose build scenes all read without errors in this process, with the stamp their files had then.</summary>
-    private static readonly ConcurrentDictionary<string, string> CleanFolders = new();
-
-    /// <summary>Each file's digest, with the size and last write time it had when it was taken.</summary>
-    private static readonly ConcurrentDictionary<string, (long Length, long Ticks, string Digest)> FileDigests = new();
-
-    /// <summary>A digest of every file of a folder, by path and content (a file written again with the same
-    /// bytes leaves it as it was); null when the folder cannot be read.</summary>
-    private static string? StampOf(string root)
+    /// <summary>Reads only the first scene, for content already known to pass the check of every scene (start-up).</summary>
+    /// <returns>The first scene's objects, or null when it has errors.</returns>
+    internal List<SceneObject>? ReadFirstScene(int firstIndex)
     {
+        if (firstIndex < 0)
+        {
+            return null;
+        }
+
         try
         {
-            var text = new StringBuilder();
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            {
-                var info = new FileInfo(file);
-                var ticks = info.LastWriteTimeUtc.Ticks;
-                if (!FileDigests.TryGetValue(file, out var known) || known.Length != info.Length || known.Ticks != ticks)
-                {
-                    known = (info.Length, ticks, Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(file))));
-                    FileDigests[file] = known;
-                }
-
-                text.Append(file).Append('|').Append(known.Digest).Append('\n');
-            }
-
-            return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+            return runtime.Assets.ReadScene(buildScenes[firstIndex]);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
+            runtime.Assets.Hold(e.Errors);
             return null;
         }
     }

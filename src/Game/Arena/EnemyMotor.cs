@@ -20,6 +20,9 @@ public class EnemyMotor : ZivuMotorBase
     /// <summary>Seconds between the push and the start of the action.</summary>
     public float actionStartDelay = 1f;
 
+    /// <summary>Shown under the enemy while he holds the turn, from the push until the player's control is back.</summary>
+    public SceneObject? turnMarker;
+
     /// <summary>Fired when the action starts.</summary>
     public EventHook OnActionStarted = new();
 
@@ -102,16 +105,12 @@ public class EnemyMotor : ZivuMotorBase
     }
 
     /// <summary>
-    /// The enemy survived a push: the player's control goes off, the levels bar hides, and the action starts
-    /// after <see cref="actionStartDelay"/> seconds.
+    /// The enemy survived a push: the player's control goes off, the levels bar hides, the turn is shown (the
+    /// HUD's cue and <see cref="turnMarker"/>), and the action starts after <see cref="actionStartDelay"/> seconds.
     /// </summary>
     public void StartActionAfterDelay()
     {
-        if (swipeController != null)
-        {
-            swipeController.Enabled = false;
-        }
-
+        swipeController?.LendControl();
         if (playerMotor != null)
         {
             playerMotor.Activated = false;
@@ -119,6 +118,7 @@ public class EnemyMotor : ZivuMotorBase
 
         holdsPlayerControl = true;
         gameplayUIManager?.ChangeLevelsBarVisibility(false, false);
+        ShowTurn(true);
         CallLater(StartAction, actionStartDelay);
     }
 
@@ -148,6 +148,7 @@ public class EnemyMotor : ZivuMotorBase
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
         playerMotor = Runtime.FindFirst<PlayerMotor>();
         swipeController = playerMotor?.GetComponent<SwipeController>();
+        turnMarker?.SetActive(false);
         LookAtPlayer(true);
     }
 
@@ -202,6 +203,13 @@ public class EnemyMotor : ZivuMotorBase
         }
 
         gameplayUIManager?.ChangeLevelsBarVisibility(true, false);
+        ShowTurn(false);
+    }
+
+    private void ShowTurn(bool isShown)
+    {
+        gameplayUIManager?.ChangeTurnCueVisibility(isShown);
+        turnMarker?.SetActive(isShown);
     }
 
     /// <summary>The rotation that faces the player's fighter from here (height included); false when there is none.</summary>

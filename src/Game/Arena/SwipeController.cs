@@ -12,6 +12,13 @@ using VeskoKit;
 /// and the turn runs as a frame task. The arrow keys and WASD take the release's path with a world axis of
 /// their own (up is away from the camera), so a key press is a swipe that is released at once; one pressed
 /// during a dash waits for the dash to stop. Disabling the component cancels a swipe in progress.
+/// <para>
+/// With <see cref="keepLatestSwipe"/> on, nothing the player does while control is away is lost: a swipe
+/// released (or a key pressed) during a dash, or during an opponent's turn (<see cref="LendControl"/>), is
+/// kept, the latest replacing any earlier one, shown by <see cref="queuedArrowGO"/>, and played as soon as
+/// the fighter may move again. Switching the component off in any other way (the pause menu, the end of the
+/// level) drops what was kept.
+/// </para>
 /// </remarks>
 public sealed class SwipeController : Component
 {
@@ -26,6 +33,15 @@ public sealed class SwipeController : Component
 
     /// <summary>The direction arrow shown while a valid swipe is held.</summary>
     public SceneObject? arrowGO;
+
+    /// <summary>
+    /// Keeps the latest swipe or direction key made while control is away (a dash, an opponent's turn) and
+    /// plays it as soon as control comes back. Off, those are dropped.
+    /// </summary>
+    public bool keepLatestSwipe;
+
+    /// <summary>The faint arrow on the ground that shows a kept swipe while it waits; it is turned to the swipe's world axis.</summary>
+    public SceneObject? queuedArrowGO;
 
     /// <summary>Fired when a press starts a swipe.</summary>
     public EventHook OnSwipeInit = new();
@@ -64,6 +80,14 @@ public sealed class SwipeController : Component
     };
 
     private int pendingKeyDirection = -1;
+    private Vector3? queuedDirection;
+    private bool lent;
+    private bool heldWhileLent;
+    private int lastWatchedFrame = -1;
+    private FrameTask? watchWhileLent;
+
+    /// <summary>The world axis of the swipe kept to be played when control comes back, or null.</summary>
+    public Vector3? QueuedDirection => queuedDirection;
 
     /// <summary>Starts a swipe at the pointer: samples the press and takes the crouch before the dash.</summary>
     public void InitSwipe()
@@ -87,12 +111,51 @@ public sealed class SwipeController : Component
         waitForSwipe = false;
         arrowGO?.SetActive(false);
         animator?.OnEndPrepareDashing();
+        if (keepLatestSwipe && (offset.Length() < minMoveDistance || playerMotor is { IsMoving: true }))
+        {
+            // No evaluation saw this drag (it was released during a dash, or within one step), or the fighter
+            // is already dashing (a kept swipe started while this one was held): the release decides.
+            if (ReleasedSwipe(out var direction))
+            {
+                if (playerMotor is { IsMoving: true })
+                {
+                    Keep(direction);
+                }
+                else
+                {
+                    DashAlong(direction);
+                }
+            }
+
+            return;
+        }
+
         if (offset.Length() < minMoveDistance)
         {
             return;
         }
 
         playerMotor?.StartMoving();
+    }
+
+    /// <summary>
+    /// Hands the control to an opponent's turn: the component is switched off, cancelling a swipe in progress.
+    /// With <see cref="keepLatestSwipe"/> on it goes on watching the pointer and the direction keys meanwhile,
+    /// and keeps the latest swipe for when it is switched on again; a press still held then carries on as a swipe.
+    /// </summary>
+    public void LendControl()
+    {
+        if (!keepLatestSwipe || !Enabled || !SceneObject.ActiveInHierarchy)
+        {
+            Enabled = false;
+            return;
+        }
+
+        var pressed = waitForSwipe;
+        lent = true;
+        Enabled = false;
+        heldWhileLent = pressed;
+        watchWhileLent = StartTask(WatchingWhileLent());
     }
 
     /// <summary>Drops a swipe in progress; the arrow and a running turn stay as they are.</summary>
@@ -113,28 +176,7 @@ public sealed class SwipeController : Component
         }
 
         arrowGO?.SetActive(true);
-        if (!GroundPoint(pointer, out var ground))
-        {
-            return;
-        }
-
-        var d = new Vector3(ground.X, Transform.Position.Y, ground.Z) - swipeStartWorldPoint;
-        if (d == Vector3.Zero)
-        {
-            return;
-        }
-
-        d = Vector3.Normalize(d);
-        Vector3 direction;
-        if (MathF.Abs(d.X) > MathF.Abs(d.Z))
-        {
-            direction = new Vector3(MathF.Round(d.X, MidpointRounding.AwayFromZero), 0f, 0f);
-        }
-        else if (MathF.Abs(d.X) < MathF.Abs(d.Z))
-        {
-            direction = new Vector3(0f, 0f, MathF.Round(d.Z, MidpointRounding.AwayFromZero));
-        }
-        else
+        if (!GroundAxis(pointer, out var direction))
         {
             return;
         }
@@ -188,12 +230,38 @@ public sealed class SwipeController : Component
         playerMotor = GetComponent<PlayerMotor>();
         animator = GetComponent<ZivuAnimatorBase>();
         arrowGO?.SetActive(false);
+        queuedArrowGO?.SetActive(false);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!lent)
+        {
+            return;
+        }
+
+        // The turn is over: the watch stops, and a press made during it and still held becomes the swipe in progress.
+        lent = false;
+        StopTask(watchWhileLent);
+        watchWhileLent = null;
+        if (heldWhileLent && Runtime.Input.PointerHeld)
+        {
+            waitForSwipe = true;
+            animator?.OnStartPrepareDashing();
+            OnSwipeInit.Invoke();
+        }
+
+        heldWhileLent = false;
     }
 
     protected override void OnDisabled()
     {
         CancelSwipe();
         pendingKeyDirection = -1;
+        if (!lent)
+        {
+            ClearKept();
+        }
     }
 
     protected override void OnEveryFrame()
@@ -201,10 +269,12 @@ public sealed class SwipeController : Component
         if (playerMotor == null || !playerMotor.Activated)
         {
             pendingKeyDirection = -1;
+            ClearKept();
             return;
         }
 
         var input = Runtime.Input;
+        lastWatchedFrame = Runtime.Time.FrameCount;
         if (input.PointerPressed && !ZHelper.IsPointerOverUI())
         {
             InitSwipe();
@@ -215,7 +285,15 @@ public sealed class SwipeController : Component
             EndSwipe();
         }
 
-        ReadDirectionKeys(input);
+        if (keepLatestSwipe)
+        {
+            ReadDirectionKeysKeepingLatest(input);
+            PlayKept();
+        }
+        else
+        {
+            ReadDirectionKeys(input);
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -250,11 +328,146 @@ public sealed class SwipeController : Component
 
         var direction = ScreenAxis(pendingKeyDirection);
         pendingKeyDirection = -1;
-        DashByKey(direction);
+        DashAlong(direction);
+    }
+
+    /// <summary>The keys with <see cref="keepLatestSwipe"/> on: a key pressed during a dash is kept (the latest wins) with the swipes.</summary>
+    private void ReadDirectionKeysKeepingLatest(InputState input)
+    {
+        if (waitForSwipe || !PressedDirectionKey(input, out var screen))
+        {
+            // A held swipe has the say; keys wait for it to end.
+            return;
+        }
+
+        var direction = ScreenAxis(screen);
+        if (playerMotor!.IsMoving)
+        {
+            Keep(direction);
+        }
+        else
+        {
+            ClearKept();
+            DashAlong(direction);
+        }
+    }
+
+    /// <summary>Plays the kept swipe once the fighter may move: control on, not dashing, and alive.</summary>
+    private void PlayKept()
+    {
+        if (queuedDirection is not { } direction || playerMotor!.IsMoving)
+        {
+            return;
+        }
+
+        if (playerMotor.healthy is { IsDead: true })
+        {
+            ClearKept();
+            return;
+        }
+
+        ClearKept();
+        DashAlong(direction);
+    }
+
+    /// <summary>
+    /// The watch during an opponent's turn, once a frame: presses, releases and keys are read as in play, but a
+    /// swipe or key is only kept. A frozen game (the pause menu) takes none: its keys belong to the menu.
+    /// </summary>
+    private IEnumerator<Wait?> WatchingWhileLent()
+    {
+        while (lent)
+        {
+            WatchWhileLent(Runtime.Input);
+            yield return null;
+        }
+    }
+
+    private void WatchWhileLent(InputState input)
+    {
+        var frame = Runtime.Time.FrameCount;
+        if (frame == lastWatchedFrame)
+        {
+            // This frame's input was already read by the control itself, before the turn began.
+            return;
+        }
+
+        lastWatchedFrame = frame;
+        if (Runtime.Time.TimeScale <= 0f)
+        {
+            heldWhileLent = false;
+            return;
+        }
+
+        if (input.PointerPressed && !ZHelper.IsPointerOverUI())
+        {
+            SampleSwipeStart();
+            heldWhileLent = true;
+        }
+
+        if (input.PointerReleased && heldWhileLent)
+        {
+            heldWhileLent = false;
+            if (ReleasedSwipe(out var swiped))
+            {
+                Keep(swiped);
+            }
+        }
+
+        if (PressedDirectionKey(input, out var screen))
+        {
+            Keep(ScreenAxis(screen));
+        }
+    }
+
+    /// <summary>Keeps <paramref name="direction"/> to be played when control comes back, replacing what was kept, and shows it.</summary>
+    private void Keep(Vector3 direction)
+    {
+        queuedDirection = direction;
+        if (queuedArrowGO.Exists())
+        {
+            queuedArrowGO!.Transform.Rotation = Rotations.LookRotation(direction, Vector3.UnitY);
+            queuedArrowGO.SetActive(true);
+        }
+    }
+
+    private void ClearKept()
+    {
+        heldWhileLent = false;
+        if (queuedDirection == null)
+        {
+            return;
+        }
+
+        queuedDirection = null;
+        queuedArrowGO?.SetActive(false);
+    }
+
+    /// <summary>The swipe a release makes: the drag from the press to the pointer, when long enough, reduced to a world axis on the ground.</summary>
+    private bool ReleasedSwipe(out Vector3 direction)
+    {
+        var pointer = Runtime.Input.PointerPosition;
+        direction = default;
+        return (new Vector3(pointer.X, pointer.Y, 0f) - swipeStartPoint).Length() >= minMoveDistance && GroundAxis(pointer, out direction);
+    }
+
+    /// <summary>The last direction key pressed this frame, as a screen direction: 0 away from the camera, then clockwise.</summary>
+    private static bool PressedDirectionKey(InputState input, out int screen)
+    {
+        screen = -1;
+        foreach (var (key, direction) in DirectionKeys)
+        {
+            if (input.WasKeyPressed(key))
+            {
+                screen = direction;
+            }
+        }
+
+        return screen >= 0;
     }
 
     /// <summary>A key's swipe: face the axis at once and dash, as a release after a full drag does.</summary>
-    private void DashByKey(Vector3 direction)
+    private void DashAlong(Vector3 direction)
     {
         if (rotateCharacterIE is { IsRunning: true })
         {
@@ -287,6 +500,40 @@ public sealed class SwipeController : Component
             2 => -away,
             _ => -right,
         };
+    }
+
+    /// <summary>
+    /// The world axis the drag from the press's ground point to the one under <paramref name="pointer"/> points
+    /// along; false when the ray misses the ground, the drag is nil on the ground, or it is exactly diagonal.
+    /// </summary>
+    private bool GroundAxis(Vector2 pointer, out Vector3 direction)
+    {
+        direction = default;
+        if (!GroundPoint(pointer, out var ground))
+        {
+            return false;
+        }
+
+        var d = new Vector3(ground.X, Transform.Position.Y, ground.Z) - swipeStartWorldPoint;
+        if (d == Vector3.Zero)
+        {
+            return false;
+        }
+
+        d = Vector3.Normalize(d);
+        if (MathF.Abs(d.X) > MathF.Abs(d.Z))
+        {
+            direction = new Vector3(MathF.Round(d.X, MidpointRounding.AwayFromZero), 0f, 0f);
+            return true;
+        }
+
+        if (MathF.Abs(d.X) < MathF.Abs(d.Z))
+        {
+            direction = new Vector3(0f, 0f, MathF.Round(d.Z, MidpointRounding.AwayFromZero));
+            return true;
+        }
+
+        return false;
     }
 
     private bool GroundPoint(Vector2 pointer, out Vector3 point)

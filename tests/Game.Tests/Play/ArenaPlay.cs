@@ -59,9 +59,24 @@ public sealed class ArenaPlay : IDisposable
     /// <summary>The centre of cell (x, z) of an arena of the given size.</summary>
     public static Vector3 Cell(int width, int height, int x, int z) => new(0.5f - (width / 2f) + x, 0f, 0.5f - (height / 2f) + z);
 
-    public static string Player(Vector3 at, float turn = 0f) => Instance("Fighters/Player", "Player", at, turn);
+    /// <param name="keepLatestSwipe">Overrides the template's choice of keeping a swipe made while control is away.</param>
+    public static string Player(Vector3 at, float turn = 0f, bool? keepLatestSwipe = null) => Instance(
+        "Fighters/Player",
+        "Player",
+        at,
+        turn,
+        keepLatestSwipe is { } keep ? $$"""{ "path": "", "component": "SwipeController", "fields": { "keepLatestSwipe": {{(keep ? "true" : "false")}} } }""" : string.Empty);
 
-    public static string Enemy(string name, Vector3 at, float maxHealth = 1f) => Instance("Fighters/Enemy", name, at, 180f, Health(maxHealth));
+    /// <param name="actionStartDelay">Overrides the template's seconds between a survived push and the enemy's action.</param>
+    public static string Enemy(string name, Vector3 at, float maxHealth = 1f, float? actionStartDelay = null) => Instance(
+        "Fighters/Enemy",
+        name,
+        at,
+        180f,
+        Health(maxHealth) + (actionStartDelay is { } delay ? $$""", { "path": "", "component": "EnemyMotor", "fields": { "actionStartDelay": {{F(delay)}} } }""" : string.Empty));
+
+    /// <summary>The shipped opponent who takes two pushes, as authored.</summary>
+    public static string Tough(string name, Vector3 at) => Instance("Fighters/ToughEnemy", name, at, 180f);
 
     public static string MovingEnemy(string name, Vector3 at, string directions, float maxHealth = 2f) =>
         Instance("Fighters/MovingEnemy", name, at, 180f, Health(maxHealth) + $$""", { "path": "", "component": "MovableEnemyMotor", "fields": { "movementDirections": [{{directions}}] } }""");

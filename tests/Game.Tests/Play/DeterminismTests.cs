@@ -9,11 +9,15 @@ public sealed class DeterminismTests
     /// <summary>
     /// The hash of <see cref="Moves"/> played on <see cref="Objects"/>: two pushes on survivors and their
     /// turns, a kill, a saw passed by, and the player's death on the killer block with the replay a second
-    /// later. A change in the game's rules or timing changes it; the failure prints the new events.
+    /// later. A change in the game's rules or timing changes it; the failure prints the new events. A "."
+    /// in the moves waits <see cref="WaitFrames"/> frames, so that the saw has come round when the player
+    /// runs past its loop.
     /// </summary>
-    private const string Golden = "F240D81D18EFC6E3AA27EBE8105EAB47E6FA1DC1A96858AFD9FA8ADC7053FB4A";
+    private const string Golden = "8A64CD9E6F2F72DAC36E5FC0FE57AFFA5D5E1E3B711A4F7A78D817787B14C1EB";
 
-    private const string Moves = "URULDRULU";
+    private const string Moves = "URUL.DRULU";
+
+    private const int WaitFrames = 99;
 
     private static readonly string[] Objects =
     {
@@ -50,6 +54,12 @@ public sealed class DeterminismTests
             if (level.Replayed > 0 || level.Completed > 0)
             {
                 break;
+            }
+
+            if (move == '.')
+            {
+                level.Host.Step(WaitFrames);
+                continue;
             }
 
             level.Move(move);

@@ -1,42 +1,84 @@
 using System.Numerics;
 using Dohyo.Engine;
+using Xunit.Abstractions;
 using static DohyoDash.Game.Tests.Play.ArenaPlay;
 
 namespace DohyoDash.Game.Tests.Play;
 
 /// <summary>Enemies that survive a push and take their turn, with the player's control off and back on.</summary>
-public sealed class EnemyTurnTests
+public sealed class EnemyTurnTests(ITestOutputHelper output)
 {
+    /// <summary>The longest a plain survivor may keep the player waiting, from the push to control back, in seconds.</summary>
+    private const float LongestTurn = 1f;
+
     private static Vector3 C(int x, int z) => Cell(5, 7, x, z);
 
     [Fact]
-    public void APlainEnemyThatSurvivesTakesItsTurnWhileThePlayerIsLockedOut()
+    public void APlainEnemyThatSurvivesTakesAShownTurnWhileThePlayerIsLockedOut()
     {
         using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), Enemy("Tough", C(2, 3), maxHealth: 2), Enemy("Far", C(4, 6)) }));
         using var level = arena.Start();
         var motor = level.Get<EnemyMotor>("Tough");
-        var bar = level.Runtime.FindFirst<GameplayUIManager>()!.levelsBarUIEG!;
+        var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+        var bar = hud.levelsBarUIEG!;
+        var cue = hud.turnCueUIEG!;
         float? started = null, completed = null;
         motor.OnActionStarted.AddListener(() => started = level.Runtime.Time.Time);
         motor.OnActionCompleted.AddListener(() => completed = level.Runtime.Time.Time);
+        Assert.False(cue.IsShown);
+        Assert.False(motor.turnMarker!.ActiveSelf);
 
         level.Host.TapKey(Key.Up);
         level.Host.RunUntil(() => !level.Swiper.Enabled, 120, "the push");
         var pushed = level.Runtime.Time.Time;
         Assert.False(level.Player.Activated);
         Assert.False(bar.IsShown);
+        Assert.True(cue.IsShown);
+        Assert.True(motor.turnMarker.ActiveSelf);
+        Assert.False(level.Get<EnemyMotor>("Far").turnMarker!.ActiveSelf);
         Assert.False(level.Get<EnemyHealthy>("Tough").IsDead);
 
-        // Presses during the turn are ignored.
-        level.Host.TapKey(Key.Left);
         level.Host.RunUntil(() => completed != null, 240, "the enemy's turn to complete");
 
-        Assert.Equal(1f, started!.Value - pushed, 1);
-        Assert.Equal(1.6f, completed!.Value - pushed, 1);
+        Assert.Equal(0.2f, started!.Value - pushed, 1);
+        Assert.Equal(0.7f, completed!.Value - pushed, 1);
         Assert.True(level.Swiper.Enabled);
         Assert.True(level.Player.Activated);
         Assert.True(bar.IsShown);
+        Assert.False(cue.IsShown);
+        Assert.False(motor.turnMarker.ActiveSelf);
         Assert.Equal(C(2, 2), level.Player.Transform.Position);
+    }
+
+    /// <summary>Level 5 as shipped: the first move (up) knocks out a plain opponent, the second (left) pushes the tough one, who survives.</summary>
+    [Fact]
+    public void AShippedToughOpponentGivesTheControlBackWithinASecondOfThePush()
+    {
+        using var level = new ShippedLevel(5);
+        level.Move('U');
+        var tough = level.Runtime.FindAll<EnemyHealthy>().Single(e => e.maxHealth > 1f);
+        float? pushed = null, back = null;
+        level.Player.GetComponent<PlayerAttacker>()!.OnPushed.AddListener(() => pushed ??= level.Runtime.Time.Time);
+
+        level.Swipe(ShippedLevel.Axis('L'));
+        level.Host.RunUntil(
+            () =>
+            {
+                if (pushed != null && level.Swiper.Enabled && level.Player.Activated)
+                {
+                    back = level.Runtime.Time.Time;
+                }
+
+                return back != null;
+            },
+            240,
+            "the control to come back after the push");
+
+        Assert.False(tough.IsDead);
+        Assert.Equal(1f, tough.health);
+        var turn = back!.Value - pushed!.Value;
+        output.WriteLine($"From the survived push to control back: {turn:0.000} s");
+        Assert.InRange(turn, 0.1f, LongestTurn);
     }
 
     [Fact]

@@ -1,0 +1,180 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Dohyo.Engine.Content;
+
+/// <summary>
+/// Remembers which content has passed the start-up check of every build scene, so that a start does not read
+/// every scene again for content that has not changed since it was found sound: once per process (tools and
+/// tests start many runs over the same content), and across starts through a small file in the data folder.
+/// </summary>
+/// <remarks>
+/// The check's verdict depends on the content's files and on the code that reads them (the component and asset
+/// types, the registered file loaders), so the key covers both: every file of the content folder (its path
+/// under the folder and its bytes) and the identity of every assembly whose types the content may name. Only a
+/// passing check is remembered; content with errors is checked, and its errors told, on every start.
+/// <para>
+/// The process-wide memo survives the static reset of a new run on purpose: it holds only verdicts of a pure
+/// check, keyed by everything the check reads, so no run can see another's state through it.
+/// </para>
+/// </remarks>
+public static class ContentCheckCache
+{
+    /// <summary>The file in the data folder holding the key of the content that last passed the check.</summary>
+    public const string FileName = "content-check.txt";
+
+    // Cheap keys (paths, sizes and write times) of the content that passed in this process.
+    private static readonly ConcurrentDictionary<string, byte> passedInProcess = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// True when this content and code have passed the check before, in this process or (through the data
+    /// folder's file) in an earlier start.
+    /// </summary>
+    internal static bool HasPassed(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions, string? dataDirectory)
+    {
+        var quick = QuickKey(contentRoot, assemblies, loaderExtensions);
+        if (passedInProcess.ContainsKey(quick))
+        {
+            return true;
+        }
+
+        if (dataDirectory == null)
+        {
+            return false;
+        }
+
+        string stored;
+        try
+        {
+            var file = Path.Combine(dataDirectory, FileName);
+            if (!File.Exists(file))
+            {
+                return false;
+            }
+
+            stored = File.ReadAllText(file).Trim();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        var full = FullKey(contentRoot, assemblies, loaderExtensions);
+        if (!string.Equals(stored, full, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        passedInProcess[quick] = 0;
+        return true;
+    }
+
+    /// <summary>Records that this content and code passed the check (in the process, and in the data folder when there is one).</summary>
+    /// <returns>Null, or why the data folder's file could not be written (the check then runs again at the next start).</returns>
+    internal static string? RecordPassed(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions, string? dataDirectory)
+    {
+        passedInProcess[QuickKey(contentRoot, assemblies, loaderExtensions)] = 0;
+        if (dataDirectory == null)
+        {
+            return null;
+        }
+
+        var full = FullKey(contentRoot, assemblies, loaderExtensions);
+        var file = Path.Combine(dataDirectory, FileName);
+        var temporary = file + ".tmp";
+        try
+        {
+            File.WriteAllText(temporary, full + "\n");
+            File.Move(temporary, file, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            return e.Message;
+        }
+    }
+
+    /// <summary>Forgets what this process has remembered (tests that change content in place use it).</summary>
+    public static void ForgetProcessVerdicts() => passedInProcess.Clear();
+
+    /// <summary>The key of the content and code: a hash of every content file's path and bytes and of the code's identity.</summary>
+    public static string FullKey(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        AppendCode(hash, assemblies, loaderExtensions);
+        var buffer = new byte[81920];
+        foreach (var (relative, file) in ContentFiles(contentRoot))
+        {
+            Append(hash, relative);
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
+            Append(hash, stream.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            int read;
+            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                hash.AppendData(buffer, 0, read);
+            }
+        }
+
+        return Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    // Paths, sizes and write times: cheap to read, and any edit of a file changes its write time.
+    private static string QuickKey(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        AppendCode(hash, assemblies, loaderExtensions);
+        foreach (var (relative, file) in ContentFiles(contentRoot))
+        {
+            var info = new FileInfo(file);
+            Append(hash, relative);
+            Append(hash, info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Append(hash, info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return Path.GetFullPath(contentRoot) + "|" + Convert.ToHexString(hash.GetHashAndReset());
+    }
+
+    private static void AppendCode(IncrementalHash hash, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
+    {
+        foreach (var assembly in assemblies.Distinct().OrderBy(a => a.FullName, StringComparer.Ordinal))
+        {
+            Append(hash, assembly.FullName ?? string.Empty);
+            Append(hash, assembly.ManifestModule.ModuleVersionId.ToString());
+        }
+
+        foreach (var extension in loaderExtensions.Select(e => e.ToLowerInvariant()).OrderBy(e => e, StringComparer.Ordinal))
+        {
+            Append(hash, extension);
+        }
+    }
+
+    private static IEnumerable<(string Relative, string File)> ContentFiles(string contentRoot)
+    {
+        var root = Path.GetFullPath(contentRoot);
+        return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(file => (Relative: Path.GetRelativePath(root, file).Replace('\\', '/'), File: file))
+            .OrderBy(entry => entry.Relative, StringComparer.Ordinal);
+    }
+
+    // Each piece ends with a zero byte, so that two different lists of pieces never hash alike.
+    private static void Append(IncrementalHash hash, string text)
+    {
+        hash.AppendData(Encoding.UTF8.GetBytes(text));
+        hash.AppendData(stackalloc byte[] { 0 });
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary file left behind is overwritten by the next record.
+        }
+    }
+}

@@ -19,7 +19,8 @@ public sealed class ShippedLevel : IDisposable
     private readonly bool ownsData;
 
     /// <param name="dataDirectory">A data folder to keep between runs (the caller deletes it); a fresh one by default.</param>
-    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null)
+    /// <param name="random">The run's random source (the idle poses, punches and spectators); the shared one by default.</param>
+    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null, Random? random = null)
     {
         ownsData = dataDirectory == null;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +28,8 @@ public sealed class ShippedLevel : IDisposable
         Host = new HeadlessHost(
             contentRoot ?? FighterStage.ShippedContent,
             new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
-            this.dataDirectory);
+            this.dataDirectory,
+            random: random);
         LevelStaging.StartAtLevel(Host.Runtime, level);
         Host.Start();
         Log = Host.Runtime.Log.BeginCapture();

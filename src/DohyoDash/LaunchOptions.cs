@@ -49,6 +49,13 @@ public sealed record LaunchOptions
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
 
+    /// <summary>Every switch the command line takes; any other is refused.</summary>
+    public static IReadOnlyList<string> Switches { get; } =
+    [
+        "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--level", "--window",
+        "--notch", "--stage", "--stats", "--debug-overlay", "--remote-config", "--analytics-report", "-h", "--help",
+    ];
+
     /// <summary>Run without a window, on fixed frame steps.</summary>
     public bool Headless { get; init; }
 
@@ -134,8 +141,7 @@ public sealed record LaunchOptions
                 joinedValue = arg[(equals + 1)..];
             }
 
-            if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report"))
+            if (!Switches.Contains(name))
             {
                 error = $"unknown switch '{name}'";
                 return false;

@@ -69,7 +69,7 @@ public sealed class LaunchOptionsTests
     [Fact]
     public void UsageNamesEverySwitch()
     {
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--help" })
+        foreach (var name in LaunchOptions.Switches)
         {
             Assert.Contains(name, LaunchOptions.Usage, StringComparison.Ordinal);
         }

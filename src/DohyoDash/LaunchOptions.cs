@@ -31,7 +31,9 @@ public sealed record LaunchOptions
                               frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
                               (replay pressed, the transition frozen half way), win-transition,
-                              pause (the pause menu open), dressing-room or level-map; on a boss level
+                              pause (the pause menu open), dressing-room, level-map, dead-end (a
+                              lost position told), hint (a hint shown) or daily (the daily
+                              puzzle); on a boss level
                               (--level 5, 10, 15 ...) also boss-intro, boss-fight, boss-won
                               or boss-lost.
           --debug-overlay     Show the analytics overlay (the latest events) from the start;

@@ -79,6 +79,12 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// <summary>Meshes held on the graphics card for the world while the window is open, for measurements.</summary>
     public int GpuMeshCount => renderer?.GpuMeshCount ?? 0;
 
+    /// <summary>The OpenGL renderer that draws the window (empty until it opens, or when it cannot be read).</summary>
+    public string GraphicsRenderer { get; private set; } = string.Empty;
+
+    /// <summary>Whether the open window's frames are multisampled.</summary>
+    public bool MultisamplingOn { get; private set; }
+
     /// <summary>The full path of the screenshot once it has been saved.</summary>
     public string? SavedScreenshot { get; private set; }
 
@@ -263,18 +269,37 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
+        var multisampled = options.Multisampling != Multisampling.Off;
+        InitWindowWith(multisampled);
+
+        // The renderer is known only once a context exists. A software rasteriser pays about three times a
+        // frame's cost for multisampling, so the window opens again without it there.
+        GraphicsRenderer = OpenGlRenderer.Current();
+        if (multisampled && options.Multisampling == Multisampling.Auto && OpenGlRenderer.IsSoftware(GraphicsRenderer))
         {
-            throw new InvalidOperationException("The window could not be opened.");
+            CloseWindow();
+            multisampled = false;
+            InitWindowWith(multisampled);
         }
+
+        MultisamplingOn = multisampled;
 
         windowOpen = true;
 
         // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
+    }
+
+    private void InitWindowWith(bool multisampled)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        SetConfigFlags(multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
     }
 
     private void OpenWindow(Runtime runtime)

@@ -39,6 +39,9 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the frame-time readout shows from the start (F3 shows and hides it).</summary>
     public bool ShowFrameStats { get; init; }
 
+    /// <summary>Whether the frames are multisampled; by default only where a graphics card draws them.</summary>
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
+
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);
 }

@@ -18,7 +18,7 @@ internal static class PlayFrameRateBenchmark
     private const int WarmUpPlays = 2;
     private const string Title = "play frame rate benchmark";
 
-    public static int Run(int width, int height, int plays, Multisampling multisampling, bool capped)
+    public static int Run(int width, int height, int plays, Multisampling multisampling, int? worldPixels, bool capped)
     {
         if (!XKeys.Available)
         {
@@ -36,6 +36,7 @@ internal static class PlayFrameRateBenchmark
             Height = height,
             Sound = false,
             Multisampling = multisampling,
+            WorldPixelBudget = worldPixels,
         });
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -69,7 +70,7 @@ internal static class PlayFrameRateBenchmark
 
         var fps = probe.Frames / probe.Seconds;
         var worstMs = probe.LongestFrame * 1000;
-        Console.WriteLine($"Level {Level} played by keys at {width} x {height}, multisampling {multisampling} ({(host.MultisamplingOn ? "on" : "off")}, renderer \"{host.GraphicsRenderer}\"), frame rate {(capped ? "paced by the host" : "uncapped")}:");
+        Console.WriteLine($"Level {Level} played by keys at {width} x {height}, multisampling {multisampling} ({(host.MultisamplingOn ? "on" : "off")}), world drawn with {(worldPixels is { } budget ? (budget == 0 ? "every pixel" : $"at most {budget} pixels") : "the default pixel budget")} (renderer \"{host.GraphicsRenderer}\"), frame rate {(capped ? "paced by the host" : "uncapped")}:");
         Console.WriteLine($"  {plays} plays after {WarmUpPlays} of warm-up: {probe.Frames} frames in play, {fps:0.0} fps, worst frame {worstMs:0.0} ms, 99th percentile {probe.Percentile(0.99) * 1000:0.0} ms");
         var goalFps = width * height > 540 * 960 ? 30 : 60;
 
@@ -291,6 +292,9 @@ internal static class PlayArguments
         var plays = args.Length > 3 && int.TryParse(args[3], CultureInfo.InvariantCulture, out var p) && p > 0 ? p : 4;
         var multisampling = args.Length > 4 ? Enum.Parse<Multisampling>(args[4], ignoreCase: true) : Multisampling.Auto;
         var capped = !args.Contains("uncapped");
-        return PlayFrameRateBenchmark.Run(width, height, plays, multisampling, capped);
+        var world = args.FirstOrDefault(a => a.StartsWith("world=", StringComparison.Ordinal)) is { } given
+            ? int.Parse(given.AsSpan(6), CultureInfo.InvariantCulture)
+            : (int?)null;
+        return PlayFrameRateBenchmark.Run(width, height, plays, multisampling, world, capped);
     }
 }

@@ -27,6 +27,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 {
     private const int MinimumWidth = 270;
     private const int MinimumHeight = 480;
+    private const int SoftwareWorldPixels = 540 * 960;
 
     private readonly DesktopHostOptions options;
     private readonly KeyboardTracker keyboard = new();
@@ -291,6 +292,12 @@ public sealed class DesktopHost : IPlatform, IDisposable
         SetWindowMinSize(MinimumWidth, MinimumHeight);
     }
 
+    /// <summary>
+    /// The most pixels the world is drawn with: a software rasteriser's cost follows the pixels, so there a
+    /// window larger than 540 × 960 gets the world drawn at that many pixels and scaled up; a graphics card draws every pixel.
+    /// </summary>
+    private int WorldPixelBudget() => options.WorldPixelBudget ?? (OpenGlRenderer.IsSoftware(GraphicsRenderer) ? SoftwareWorldPixels : 0);
+
     private void InitWindowWith(bool multisampled)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
@@ -314,7 +321,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         hasFocus = true;
         lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
+        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints, WorldPixelBudget());
         rumble = new DesktopGamepadRumble();
         previousRumble = runtime.Rumble;
         rumbledRuntime = runtime;

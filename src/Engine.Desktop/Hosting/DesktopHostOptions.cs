@@ -42,6 +42,12 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the frames are multisampled; by default only where a graphics card draws them.</summary>
     public Multisampling Multisampling { get; init; } = Multisampling.Auto;
 
+    /// <summary>
+    /// The most pixels the 3D world is drawn with before it is scaled up to the window (0: every pixel); by
+    /// default 540 × 960 where the frames are rasterised in software, every pixel where a graphics card draws them.
+    /// </summary>
+    public int? WorldPixelBudget { get; init; }
+
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);
 }

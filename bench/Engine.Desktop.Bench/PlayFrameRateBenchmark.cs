@@ -37,6 +37,7 @@ internal static class PlayFrameRateBenchmark
             Sound = false,
             Multisampling = multisampling,
             WorldPixelBudget = worldPixels,
+            PaceFrames = capped,
         });
         using var runtime = new Runtime(new RuntimeOptions
         {
@@ -48,7 +49,7 @@ internal static class PlayFrameRateBenchmark
         });
         runtime.Store.SetInt(ProgressManager.LevelNumberKey, Level);
         using var keys = new XKeys(Title);
-        var probe = new Probe(runtime, keys, WarmUpPlays + plays, capped);
+        var probe = new Probe(runtime, keys, WarmUpPlays + plays);
         runtime.AddSystem(probe);
         runtime.Start();
         ProgressManager.OnLevelCompleted.AddListener(probe.Completed);
@@ -90,7 +91,6 @@ internal static class PlayFrameRateBenchmark
         private readonly Runtime runtime;
         private readonly XKeys keys;
         private readonly int plays;
-        private readonly bool capped;
         private readonly List<double> frameSeconds = new(8192);
         private long last;
         private int play;
@@ -100,12 +100,11 @@ internal static class PlayFrameRateBenchmark
         private bool completed;
         private bool measuring;
 
-        public Probe(Runtime runtime, XKeys keys, int plays, bool capped)
+        public Probe(Runtime runtime, XKeys keys, int plays)
         {
             this.runtime = runtime;
             this.keys = keys;
             this.plays = plays;
-            this.capped = capped;
         }
 
         public int Frames => frameSeconds.Count;
@@ -138,10 +137,6 @@ internal static class PlayFrameRateBenchmark
             }
 
             last = now;
-            if (!capped)
-            {
-                Raylib_cs.Raylib.SetTargetFPS(0);
-            }
 
             if (++frames > FrameLimit)
             {

@@ -48,6 +48,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public int? WorldPixelBudget { get; init; }
 
+    /// <summary>Whether the loop holds the frames to the display's rate; off only to measure what a frame costs.</summary>
+    public bool PaceFrames { get; init; } = true;
+
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);
 }

@@ -11,7 +11,7 @@ namespace Dohyo.Store.Stress;
 /// SQLite's own integrity check passes, the store opens it without moving it aside, and every key holds a
 /// value that was written to it, at least as new as the last write the writer saw return.
 /// </summary>
-/// <remarks>Usage: Store.Stress [kills] [seed]. The writer is the same program: Store.Stress writer FILE SEED.</remarks>
+/// <remarks>Usage: Store.Stress [kills] [seed]. The writer is the same program: Store.Stress writer FILE SEED. Store.Stress full-disk DIR runs the store on a small file system that fills up.</remarks>
 public static class Program
 {
     public static int Main(string[] args)
@@ -19,6 +19,11 @@ public static class Program
         if (args is ["writer", var file, var seedText])
         {
             return Writer(file, int.Parse(seedText, CultureInfo.InvariantCulture));
+        }
+
+        if (args is ["full-disk", var folder])
+        {
+            return FullDisk.Run(folder);
         }
 
         var kills = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;

@@ -66,12 +66,23 @@ internal static class DesktopServices
     public static int PrintReport(string dataDirectory, TextWriter output, TextWriter error)
     {
         var path = Path.Combine(dataDirectory, AnalyticsEventLog.FileName);
+        if (!Directory.Exists(dataDirectory))
+        {
+            error.WriteLine($"There are no analytics events yet: the data folder {dataDirectory} does not exist. Play a level first.");
+            return ExitCode.Failure;
+        }
+
         try
         {
-            var (rows, sessions) = AnalyticsFunnel.Read(path);
+            var (rows, sessions, skipped) = AnalyticsFunnel.Read(path);
             output.WriteLine($"Analytics funnel of {path} ({sessions} {(sessions == 1 ? "session" : "sessions")})");
             output.WriteLine();
             output.Write(AnalyticsFunnel.Format(rows));
+            if (skipped > 0)
+            {
+                output.WriteLine($"{skipped} level {(skipped == 1 ? "event was" : "events were")} left out: {(skipped == 1 ? "its level is" : "their levels are")} not a level number.");
+            }
+
             return ExitCode.Success;
         }
         catch (FileNotFoundException)
@@ -82,6 +93,11 @@ internal static class DesktopServices
         catch (InvalidDataException e)
         {
             error.WriteLine($"{path} cannot be read as an analytics database: {e.Message}");
+            return ExitCode.Failure;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"{path} cannot be read: {e.Message}");
             return ExitCode.Failure;
         }
     }

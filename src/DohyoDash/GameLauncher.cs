@@ -10,11 +10,14 @@ internal sealed class GameLauncher
 {
     private readonly TextWriter output;
     private readonly TextWriter error;
+    private readonly ShutdownSignals? signals;
 
-    public GameLauncher(TextWriter output, TextWriter error)
+    /// <param name="signals">Quits the run on SIGINT, SIGTERM and SIGHUP; null leaves the signals' default.</param>
+    public GameLauncher(TextWriter output, TextWriter error, ShutdownSignals? signals = null)
     {
         this.output = output;
         this.error = error;
+        this.signals = signals;
     }
 
     /// <summary>Runs the game and returns the program's exit status.</summary>
@@ -28,6 +31,14 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
+        var dataDirectory = options.DataDirectory
+            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (options.AnalyticsReport)
+        {
+            // The report only reads: a read-only data folder is fine, and a missing one is not created.
+            return DesktopServices.PrintReport(dataDirectory, output, error);
+        }
+
         // Every place the run writes to is checked before anything opens, so a wrong one costs one line
         // at the start, not a stack trace (or a whole run) later.
         var pathProblems = CheckPaths(options);
@@ -39,13 +50,6 @@ internal sealed class GameLauncher
             }
 
             return ExitCode.Usage;
-        }
-
-        var dataDirectory = options.DataDirectory
-            ?? GamePaths.DefaultDataDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-        if (options.AnalyticsReport)
-        {
-            return DesktopServices.PrintReport(dataDirectory, output, error);
         }
 
         if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)
@@ -104,7 +108,7 @@ internal sealed class GameLauncher
             logToConsole: true,
             rethrowExceptions: false,
             logFileName: GamePaths.LogFileName);
-        if (UnknownScene(host.Runtime, options))
+        if (UnknownScene(host.Runtime, options) || StageDoesNotApply(host.Runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -117,6 +121,7 @@ internal sealed class GameLauncher
         // Headless runs show no desktop notifications: they go to the log.
         DesktopServices.Provide(host.Runtime, options, useDesktopBus: false);
         Prepare(host.Runtime, options);
+        signals?.Attach(host.Runtime);
         host.Start();
         DesktopServices.ReportReadiness(host.Runtime);
         Stage(host.Runtime, options);
@@ -133,6 +138,7 @@ internal sealed class GameLauncher
             run++;
         }
 
+        signals?.Detach(host.Runtime);
         output.WriteLine($"Finished {run} frames in scene {host.Runtime.Scenes.ActiveSceneName}");
         if (options.Stats)
         {
@@ -176,11 +182,19 @@ internal sealed class GameLauncher
             // A player who starts the game from a desktop icon sees no console: the window says it too.
             var lines = DescribeContentErrors(e);
             ReportFatal(dataDirectory, lines);
-            host.ShowMessage(
-                lines[0],
-                lines.Skip(1).ToList(),
-                $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
-            ReportScreenshot(host);
+
+            // Nothing is left to save: a signal now ends the program at once, and one that came during the
+            // start leaves the message unshown.
+            signals?.Dispose();
+            if (signals?.Received == null)
+            {
+                host.ShowMessage(
+                    lines[0],
+                    lines.Skip(1).ToList(),
+                    $"The same is written in {Path.Combine(dataDirectory, GamePaths.LogFileName)}. Esc closes this window.");
+                ReportScreenshot(host);
+            }
+
             return ExitCode.Failure;
         }
     }
@@ -197,7 +211,7 @@ internal sealed class GameLauncher
             Platform = host,
         });
 
-        if (UnknownScene(runtime, options))
+        if (UnknownScene(runtime, options) || StageDoesNotApply(runtime, options))
         {
             return ExitCode.Usage;
         }
@@ -210,10 +224,12 @@ internal sealed class GameLauncher
         // Content errors stop the start before the game's window opens.
         DesktopServices.Provide(runtime, options, useDesktopBus: true);
         Prepare(runtime, options);
+        signals?.Attach(runtime);
         runtime.Start();
         DesktopServices.ReportReadiness(runtime);
         Stage(runtime, options);
         host.Run(runtime);
+        signals?.Detach(runtime);
 
         if (options.Frames != null || options.ScreenshotPath != null)
         {
@@ -258,6 +274,23 @@ internal sealed class GameLauncher
 
         var names = Enumerable.Range(0, runtime.Scenes.SceneCount).Select(runtime.Scenes.GetSceneName);
         error.WriteLine($"DohyoDash: --scene: there is no scene \"{options.Scene}\" in the build; its scenes are {string.Join(", ", names)}");
+        return true;
+    }
+
+    /// <summary>Says so when the stage asked for cannot be played on the level the run starts at (the saved game's, without --level).</summary>
+    private bool StageDoesNotApply(Runtime runtime, LaunchOptions options)
+    {
+        if (options.Stage == null)
+        {
+            return false;
+        }
+
+        if (LevelStaging.ProblemWith(options.Stage, options.Level ?? LevelStaging.SavedLevel(runtime)) is not { } problem)
+        {
+            return false;
+        }
+
+        error.WriteLine($"DohyoDash: --stage: {problem}");
         return true;
     }
 

@@ -30,8 +30,10 @@ public sealed record LaunchOptions
           --stats             Print the frame rate, the worst frame and the bytes allocated per
                               frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
-                              (replay pressed, the transition frozen half way), win-transition
-                              or pause (the pause menu open).
+                              (replay pressed, the transition frozen half way), win-transition,
+                              pause (the pause menu open), dressing-room or level-map; on a boss level
+                              (--level 5, 10, 15 ...) also boss-intro, boss-fight, boss-won
+                              or boss-lost.
           --debug-overlay     Show the analytics overlay (the latest events) from the start;
                               F4 shows and hides it. Debug builds have it too, closed.
           --remote-config URL Fetch the remote variables from URL (http, https or a file)
@@ -223,7 +225,7 @@ public sealed record LaunchOptions
                 case "--stage":
                     if (!LevelStaging.Stages.Contains(value))
                     {
-                        error = $"--stage needs one of {string.Join(", ", LevelStaging.Stages)}, not '{value}'";
+                        error = $"--stage needs one of {LevelStaging.StageList}, not '{value}'";
                         return false;
                     }
 
@@ -245,6 +247,13 @@ public sealed record LaunchOptions
                     result = result with { Scene = value };
                     break;
             }
+        }
+
+        // Without --level the saved game's level decides; the launcher checks that one once the store is open.
+        if (result.Stage != null && result.Level is { } chosen && LevelStaging.ProblemWith(result.Stage, chosen) is { } stageProblem)
+        {
+            error = "--stage: " + stageProblem;
+            return false;
         }
 
         if (result.Headless && result.ScreenshotPath != null)

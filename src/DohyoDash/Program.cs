@@ -16,7 +16,8 @@ if (options.ShowHelp)
 
 try
 {
-    return new GameLauncher(Console.Out, Console.Error).Run(options);
+    using var signals = new ShutdownSignals();
+    return signals.ExitCode(new GameLauncher(Console.Out, Console.Error, signals).Run(options));
 }
 catch (Exception e)
 {

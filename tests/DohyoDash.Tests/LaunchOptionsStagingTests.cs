@@ -13,6 +13,9 @@ public sealed class LaunchOptionsStagingTests
         { ["--stage", "win", "--level", "5"], new LaunchOptions { Stage = "win", Level = 5 } },
         { ["--headless", "--stage", "replay-hint"], new LaunchOptions { Headless = true, Stage = "replay-hint" } },
         { ["--stats", "--notch"], new LaunchOptions { Stats = true, Notch = true } },
+        { ["--stage", "boss-won", "--level", "10"], new LaunchOptions { Stage = "boss-won", Level = 10 } },
+        { ["--level", "5", "--stage", "boss-intro"], new LaunchOptions { Stage = "boss-intro", Level = 5 } },
+        { ["--stage", "dressing-room", "--level", "5"], new LaunchOptions { Stage = "dressing-room", Level = 5 } },
     };
 
     [Theory]
@@ -32,12 +35,22 @@ public sealed class LaunchOptionsStagingTests
     [InlineData(new[] { "--notch=on" }, "--notch takes no value")]
     [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
     [InlineData(new[] { "--stats", "--stats" }, "--stats is given twice")]
-    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, boss-intro, boss-fight, boss-won, boss-lost, dressing-room, not 'victory'")]
+    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, dressing-room, level-map, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost, not 'victory'")]
+    [InlineData(new[] { "--stage", "boss-fight", "--level", "1" }, "--stage: boss-fight needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, level-map, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost")]
+    [InlineData(new[] { "--level", "12", "--stage", "boss-lost" }, "boss-lost needs a boss level")]
     [InlineData(new[] { "--stage" }, "--stage needs a value (a stage's name)")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
     {
         Assert.False(LaunchOptions.TryParse(args, WorkingDirectory, out var options, out var error));
         Assert.Null(options);
         Assert.Contains(reason, error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheUsageTextNamesEveryStage()
+    {
+        var usage = string.Join(' ', LaunchOptions.Usage.Split((char[])[' ', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.All(LevelStaging.Stages, stage => Assert.Contains(stage, usage, StringComparison.Ordinal));
     }
 }

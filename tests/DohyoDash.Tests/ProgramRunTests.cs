@@ -67,6 +67,39 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void TheAnalyticsReportOnlyReadsItsFolder()
+    {
+        using var data = new TempFolder();
+        var missing = data.Combine("never-played");
+
+        var none = ProgramRun.Start(["--analytics-report", "--data-dir", missing]);
+
+        Assert.True(none.ExitCode == 1, none.ToString());
+        Assert.Contains("does not exist", none.Error, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(missing), "the report created the folder it only reads");
+
+        var events = data.Combine("events");
+        using (var log = Dohyo.Engine.AnalyticsEventLog.Open(Path.Combine(events, Dohyo.Engine.AnalyticsEventLog.FileName), null))
+        {
+            log.Append("level_start", 3, 1);
+        }
+
+        var readOnly = ReadOnlyFolder.Make(events);
+        try
+        {
+            var report = ProgramRun.Start(["--analytics-report", "--data-dir", events]);
+
+            Assert.True(report.ExitCode == 0, report.ToString());
+            Assert.Contains(report.Output.Split('\n'), l => l.StartsWith("3 ", StringComparison.Ordinal));
+            Assert.True(readOnly || !ReadOnlyFolder.CanWrite(events), "the folder could not be made read-only here");
+        }
+        finally
+        {
+            ReadOnlyFolder.Undo(events);
+        }
+    }
+
+    [Fact]
     public void TheAnalyticsReportOfAFolderWithoutEventsSaysSo()
     {
         using var data = new TempFolder();
@@ -113,6 +146,21 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void ABossStageOnTheSavedGamesLevelIsRefusedUnlessThatLevelIsABossLevel()
+    {
+        using var data = new TempFolder();
+
+        var fresh = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
+        var atFive = ProgramRun.Start(["--headless", "--frames", "1", "--level", "5", "--data-dir", data.Path]);
+        var saved = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
+
+        Assert.True(fresh.ExitCode == 2, fresh.ToString());
+        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, level-map, and on a boss level", fresh.Error, StringComparison.Ordinal);
+        Assert.True(atFive.ExitCode == 0, atFive.ToString());
+        Assert.True(saved.ExitCode == 0, saved.ToString());
+    }
+
+    [Fact]
     public void ASceneOutsideTheBuildStartsByNameAndIsNoLevel()
     {
         using var data = new TempFolder();
@@ -124,17 +172,45 @@ public sealed class ProgramRunTests
         Assert.DoesNotContain("rror", run.Output + run.Error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void WithoutADisplayTheWindowRunStopsWithAReasonInsteadOfCrashing()
+    // Each case: DISPLAY (null: not set), none of them a display that opens here.
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4242")]
+    [InlineData("garbage")]
+    public void WithoutADisplayThatOpensTheWindowRunStopsWithOneLineInsteadOfCrashing(string? display)
     {
         using var data = new TempFolder();
 
         var run = ProgramRun.Start(
             ["--frames", "5", "--data-dir", data.Path],
-            new Dictionary<string, string?> { ["DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display });
 
         Assert.True(run.ExitCode == 1, run.ToString());
-        Assert.Contains("--headless", run.Error, StringComparison.Ordinal);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.StartsWith("Dohyo Dash cannot open its window.", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.Contains(line, File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")), StringComparison.Ordinal);
+    }
+
+    // Each case: the signal's Linux number, its name and the exit status expected.
+    [Theory]
+    [InlineData(15, "SIGTERM", 0)]
+    [InlineData(2, "SIGINT", 0)]
+    [InlineData(1, "SIGHUP", 129)]
+    public void ASignalToEndFinishesTheFrameWritesTheSavedStateAndExitsCleanly(int signal, string name, int exitCode)
+    {
+        using var data = new TempFolder();
+
+        var run = ProgramRun.StartThenSignal(["--headless", "--frames", "100000000", "--data-dir", data.Path], "Level 1 started", signal);
+        var report = ProgramRun.Start(["--analytics-report", "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Matches(@"Finished \d+ frames in scene Level1", run.Output);
+        Assert.EndsWith($"{name} received: the game stopped after its frame", File.ReadAllText(Path.Combine(data.Path, "dohyo-dash.log")).TrimEnd(), StringComparison.Ordinal);
+
+        // The level's start was written to the analytics before the program ended.
+        Assert.True(report.ExitCode == 0, report.ToString());
+        Assert.Contains(report.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("1 ", StringComparison.Ordinal));
     }
 
     // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.

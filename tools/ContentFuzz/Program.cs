@@ -9,13 +9,33 @@ namespace Dohyo.ContentFuzz;
 /// scene left half-loaded fails the run.
 /// </summary>
 /// <remarks>
-/// Usage: ContentFuzz [--mutants N] [--seed S] [--frames F] [--budget SECONDS] [--content DIR] [--show N].
+/// Usage: ContentFuzz [--mutants N] [--seed S] [--frames F] [--budget SECONDS] [--content DIR] [--show N],
+/// or ContentFuzz --hostile [CASE...] for the large hostile files of <see cref="HostileInputs"/>.
 /// Mutant i has the seed S + i; <c>--seed X --mutants 1</c> repeats one. Exits 1 when a fault was found.
 /// </remarks>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--hostile")
+        {
+            var hostileContent = FindContent();
+            if (hostileContent == null)
+            {
+                Console.Error.WriteLine("ContentFuzz: no content folder with a build.json above the tool");
+                return 2;
+            }
+
+            var unknown = args.Skip(1).Where(a => !HostileInputs.Names.Contains(a)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"ContentFuzz: no hostile case \"{unknown[0]}\" (known: {string.Join(", ", HostileInputs.Names)})");
+                return 2;
+            }
+
+            return HostileInputs.Run(hostileContent, args.Length > 1 ? args[1..] : HostileInputs.Names.Take(5).ToArray());
+        }
+
         var mutants = 1000;
         var seed = 1;
         var frames = 60;

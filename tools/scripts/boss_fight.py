@@ -1,5 +1,5 @@
-"""Writes the boss fight set-up (content/Templates/Level/BossFight.json) and its two execution timelines
-(content/Timelines/BossExecuted.json and PlayerExecuted.json).
+"""Writes the boss fight set-up (content/Templates/Level/BossFight.json), its two execution timelines
+(content/Timelines/BossExecuted.json and PlayerExecuted.json) and the six bosses (content/Bosses).
 
 The set-up is long and repetitive (bars, letterbox, lose card, cameras, effects, timeline players), and the
 timelines' keys must agree with the set-up's object names and with the fighters' controller; writing them
@@ -18,6 +18,38 @@ def write(path, data):
     with open(path, "w", encoding="utf-8") as f:
         f.write(contentjson.dumps(data))
 
+
+
+# The bosses in the order they are met (levels 5, 10, ... 30, then again from the first). Each asks for more
+# landed punches per second of clock than the one before; the last needs steady tapping near the cool-down.
+# The advice must hold for its boss: tapping every `every` seconds from the start of play wins (the tests
+# play it). Belts are the opponents' cool and dark colours, kept apart from the player's warm skins.
+BOSSES = [
+    # name, taunt, advice, every, health, clock, size, topknot, skin, shade, belt, knot, hair
+    ("DAIKON", "Big, round and ready to roll!", "Take your time: a tap a second is plenty.", 1.0,
+     1.0, 20, 1.8, 0.8, "#f3c9a8", "#dca583", "#3a8fd9", "#25639e", "#3b2a22"),
+    ("KAMINARI", "Hear that rumble? That's me!", "Keep a steady beat: a tap every second.", 1.0,
+     1.2, 18.5, 1.9, 1.5, "#d99a6c", "#b97a50", "#126e6a", "#0b4744", "#1f1413"),
+    ("IWAYAMA", "Mountains do not move. Try me!", "A tap every second, and never miss a beat.", 1.0,
+     1.5, 17, 2.1, 0.9, "#e0916e", "#c0704f", "#46566b", "#2b3646", "#cfcfd6"),
+    ("KUROGANE", "Iron fists, iron belly!", "Faster now: two or three taps a second.", 0.4,
+     1.7, 16.5, 2.0, 1.7, "#b5774f", "#925a38", "#2a2a33", "#121217", "#111111"),
+    ("ARASHI", "The storm never stops, little one!", "Tap fast: about four taps a second.", 0.25,
+     1.9, 16.5, 2.2, 1.1, "#c9905f", "#a8703f", "#5b2c99", "#3b1a66", "#2b1c1a"),
+    ("YOKOZUNA", "The champion's rope. Come and take it!", "Tap as fast as you can, all bout long!", 0.15,
+     2.0, 16, 2.35, 2.0, "#e8a478", "#cf8c62", "#1b2a66", "#0f173d", "#1f1413"),
+]
+# The colours the boss template is painted in: the line-up repaints each with the boss's own.
+BASE = {"skin": "#e8a478", "shade": "#cf8c62", "belt": "#f7b51f", "knot": "#c8850e", "hair": "#1f1413"}
+
+
+def boss_file(index, b):
+    name, taunt, advice, every, health, clock, size, knot_size, skin, shade, belt, knot, hair = b
+    return f"Bosses/{index + 1}-{name.title()}", {"kind": "settings", "type": "BossProfile", "fields": {
+        "bossName": name, "taunt": taunt, "advice": advice, "adviceTapEvery": every,
+        "maxBossHealth": health, "maxFightDuration": clock, "punchCoolDown": 0.7,
+        "size": size, "topknotSize": knot_size,
+        "skinColor": skin, "skinShadeColor": shade, "beltColor": belt, "beltKnotColor": knot, "hairColor": hair}}
 
 
 R="BossFight"
@@ -41,7 +73,7 @@ bars = obj("Boss Bars",[{"type":"Canvas","fields":{"scaleMode":"Expand","sorting
   obj("Health Bar",[rect(anchorMin=[0.5,1],anchorMax=[0.5,1],pivot=[0.5,1],anchoredPosition=[0,-150],sizeDelta=[900,170]),
                     she(slide("Top",420),fade())],[
     obj("Name Plate",[rect(anchoredPosition=[-250,52],sizeDelta=[330,74]), img("#5c342a","RoundedRectangle",cornerRadius=37)],[
-      obj("Name",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[-30,0]), txt("YOKOZUNA",44,"#ffc93c",shadowColor="#00000060",shadowOffset=[0,-3],shrinkToFit=True,minFontSize=24,wrap=False)])]),
+      obj("Name",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[-30,0]), txt("",44,"#ffc93c",shadowColor="#00000060",shadowOffset=[0,-3],shrinkToFit=True,minFontSize=24,wrap=False)])]),
     obj("Frame Shadow",[rect(anchoredPosition=[0,-40],sizeDelta=[880,84]), img("#00000040","RoundedRectangle",cornerRadius=42)]),
     obj("Frame",[rect(anchoredPosition=[0,-32],sizeDelta=[880,84]), img("#5c342a","RoundedRectangle",cornerRadius=42)]),
     obj("Track",[rect(anchoredPosition=[0,-32],sizeDelta=[844,50]), img("#2b1a1f","RoundedRectangle",cornerRadius=25)]),
@@ -63,7 +95,17 @@ bars = obj("Boss Bars",[{"type":"Canvas","fields":{"scaleMode":"Expand","sorting
   ]),
   obj("Tap Hint",[rect(anchorMin=[0.5,0],anchorMax=[0.5,0],pivot=[0.5,0],anchoredPosition=[0,260],sizeDelta=[800,120]),
                   she(slide("Bottom",300,show=0.5),fade())],[
-    obj("Label",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[0,0]), txt("TAP TO PUNCH!",78,"#ffffff",shadowColor="#b4501a",shadowOffset=[0,-6],outlineColor="#5c342a",outlineWidth=6,wrap=False)])]),
+    obj("Label",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[0,0]), txt("TAP TO PUNCH!",78,"#ffffff",shadowColor="#b4501a",shadowOffset=[0,-6],outlineColor="#5c342a",outlineWidth=6,wrap=False)]),
+    obj("Advice",[rect(anchorMin=[0.5,0],anchorMax=[0.5,0],pivot=[0.5,1],anchoredPosition=[0,-4],sizeDelta=[940,70]), img("#5c342acc","RoundedRectangle",cornerRadius=35)],[
+      obj("Text",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[-40,0]), txt("",40,"#fff3d6",shrinkToFit=True,minFontSize=26,wrap=False)])])]),
+  obj("Taunt",[rect(anchorMin=[0.5,1],anchorMax=[0.5,1],pivot=[0.5,1],anchoredPosition=[0,-180],sizeDelta=[860,150]),
+               she({"effect":"Scale","hiddenScale":[0.6,0.6],"showDuration":0.35,"hideDuration":0.2,"showEase":"OutBack","hideEase":"InCubic"},fade())],[
+    obj("Shadow",[rect(anchorMin=[0,0],anchorMax=[1,1],anchoredPosition=[0,-10],sizeDelta=[0,0]), img("#00000040","RoundedRectangle",cornerRadius=60)]),
+    obj("Body",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[0,0]), img("#fffaf0","RoundedRectangle",cornerRadius=60)]),
+    obj("Rim",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[0,0]), img("#5c342a","RoundedRectangle",cornerRadius=60,outlineWidth=6)]),
+    obj("Text",[rect(anchorMin=[0,0],anchorMax=[1,1],anchoredPosition=[0,-6],sizeDelta=[-60,-12]), txt("",46,"#5c342a",shrinkToFit=True,minFontSize=26)]),
+    obj("Speaker",[rect(anchorMin=[0,1],anchorMax=[0,1],pivot=[0,0.5],anchoredPosition=[40,0],sizeDelta=[300,60]), img("#5c342a","RoundedRectangle",cornerRadius=30)],[
+      obj("Name",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[-24,0]), txt("",34,"#ffc93c",shrinkToFit=True,minFontSize=20,wrap=False)])])]),
 ])
 
 def bar(name, edge):
@@ -87,7 +129,7 @@ lose = obj("Lose Screen",[{"type":"Canvas","fields":{"scaleMode":"Expand","sorti
     obj("Body",[rect(anchorMin=[0,0],anchorMax=[1,1],sizeDelta=[0,0]), {"type":"Image","fields":{"color":"#fff4e0","shape":"RoundedRectangle","cornerRadius":70}}]),
     obj("Ribbon",[rect(anchorMin=[0.5,1],anchorMax=[0.5,1],sizeDelta=[780,170]), img("#4a5a7a","RoundedRectangle",cornerRadius=40)],[
       obj("Title",[rect(anchorMin=[0,0],anchorMax=[1,1],anchoredPosition=[0,4],sizeDelta=[-40,0]), txt("KNOCKED OUT!",72,"#ffffff",shadowColor="#27324a",shadowOffset=[0,-6],shrinkToFit=True,minFontSize=40)])]),
-    obj("Message",[rect(anchoredPosition=[0,90],sizeDelta=[700,220]), txt("The boss won this bout.\nTap faster and try again!",50,"#5c342a",bold=False)]),
+    obj("Message",[rect(anchoredPosition=[0,90],sizeDelta=[700,220]), txt("",46,"#5c342a",bold=False,shrinkToFit=True,minFontSize=28)]),
     obj("Replay Button",[rect(anchoredPosition=[0,-220],sizeDelta=[520,140]), {"type":"Image","fields":{"color":"#00000000","shape":"RoundedRectangle","cornerRadius":70}},
                          {"type":"Button","fields":{"pressedScale":0.94,"targetGraphic":{"object":f"{L}/Card/Replay Button/Face","component":"Image"}}}],[
       obj("Shadow",[rect(anchorMin=[0,0],anchorMax=[1,1],anchoredPosition=[0,-12],sizeDelta=[0,0]), img("#c75a1f","RoundedRectangle",cornerRadius=70)]),
@@ -128,10 +170,24 @@ template={"kind":"template","object":obj(R,[
      "bossIntroSFX":{"Clip":"Sounds/BossIntro","VolumeRange":{"Min":0.9,"Max":0.9}},
      "handSwishSFX":{"Clip":"Sounds/HandSwish","VolumeRange":{"Min":0.7,"Max":0.8},"PitchRange":{"Min":0.95,"Max":1.1}},
      "fightIntroDuration":1,
-     "onFightStarted":lst(f"{R}/Boss Bars/Tap Hint","ShowHideElement","ShowImmediately"),
-     "onFightEnded":lst(f"{R}/Boss Bars/Tap Hint","ShowHideElement","HideImmediately"),
+     "OnBossIntroStarted":lst(R,"BossLineup","ShowTaunt"),
+     "onFightStarted":lst(f"{R}/Boss Bars/Tap Hint","ShowHideElement","ShowImmediately")+lst(R,"BossLineup","HideTauntSoon"),
+     "onFightEnded":lst(f"{R}/Boss Bars/Tap Hint","ShowHideElement","HideImmediately")+lst(R,"BossLineup","HideTaunt"),
   }},
-  {"type":"BossFightDifficulty","fields":{"firstBossLevel":5,"lastBossLevel":30,"firstMaxBossHealth":1,"firstMaxFightDuration":20,"lastMaxBossHealth":1.8,"lastMaxFightDuration":17}},
+  {"type":"BossLineup","fields":{
+     "bosses":[boss_file(i,b)[0] for i,b in enumerate(BOSSES)], "firstBossLevel":5, "bossLevelEvery":5,
+     "baseSkinColor":BASE["skin"], "baseSkinShadeColor":BASE["shade"], "baseBeltColor":BASE["belt"],
+     "baseBeltKnotColor":BASE["knot"], "baseHairColor":BASE["hair"],
+     "topknotParts":["TopknotBase","Topknot"],
+     "nameText":{"object":f"{R}/Boss Bars/Health Bar/Name Plate/Name","component":"TextElement"},
+     "tauntText":{"object":f"{R}/Boss Bars/Taunt/Text","component":"TextElement"},
+     "speakerText":{"object":f"{R}/Boss Bars/Taunt/Speaker/Name","component":"TextElement"},
+     "tauntUIEG":{"object":f"{R}/Boss Bars/Taunt","component":"ShowHideElement"},
+     "tauntDuration":1.5,
+     "adviceText":{"object":f"{R}/Boss Bars/Tap Hint/Advice/Text","component":"TextElement"},
+     "loseMessageText":{"object":f"{L}/Card/Message","component":"TextElement"},
+     "loseMessageFormat":"{0} won this bout.\n{1}",
+  }},
   {"type":"CutsceneManager"},
 ],[
   boss,
@@ -150,6 +206,10 @@ template={"kind":"template","object":obj(R,[
   bars, scope, lose,
 ])}
 write("content/Templates/Level/BossFight.json", template)
+os.makedirs("content/Bosses", exist_ok=True)
+for i, b in enumerate(BOSSES):
+    path, data = boss_file(i, b)
+    write(f"content/{path}.json", data)
 
 
 def sig(t, method, comp): return {"time":t,"method":method,"component":comp}

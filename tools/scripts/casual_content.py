@@ -14,13 +14,16 @@ DARK = "#5c342a"
 COIN = "#ffc93c"
 COIN_DEEP = "#e09a17"
 
+# The player's belts are warm and light, the opponents' (content/Templates/Fighters, content/Bosses) cool
+# and dark, so the wrestler never looks like an opponent; a test keeps them apart. A belt that was renamed
+# lists its former names: a player who bought or wore it keeps it.
 BELTS = [
-    ("Crimson", "#ec3b2a", "#b3241c", 0),
-    ("Jade", "#2fae5e", "#1e7a40", 40),
-    ("Teal", "#1aa6a0", "#0f6f6b", 60),
-    ("Violet", "#8e4ad6", "#5d2a99", 90),
-    ("Gold", "#f6c23a", "#c48a12", 150),
-    ("Midnight", "#30304a", "#17172a", 200),
+    ("Crimson", "#ec3b2a", "#b3241c", 0, []),
+    ("Sakura", "#ff82b4", "#d9487f", 40, ["Jade"]),
+    ("Tangerine", "#ff8c1a", "#c8600a", 60, ["Teal"]),
+    ("Lime", "#a6d93a", "#6f9a1c", 90, ["Violet"]),
+    ("Gold", "#f6c23a", "#c48a12", 150, []),
+    ("Snow", "#f6f1e7", "#c9bfae", 200, ["Midnight"]),
 ]
 TOPKNOTS = [
     ("Ebony", "#2b1c1a", 0),
@@ -119,14 +122,14 @@ def topknot_icon(color, scale=1.0):
     ]
 
 
-def skin_card(path, name, object_id, price, icon):
+def skin_card(path, name, object_id, price, icon, former=()):
     p = path + "/" + name
     return obj(name, [
         rect([250, 380], None),
         image("#00000000", "RoundedRectangle", True, cornerRadius=36),
         {"type": "Button", "fields": {"pressedScale": 0.95, "targetGraphic": {"object": p + "/Face", "component": "Image"}}},
         {"type": "SkinCard", "fields": {
-            "skinName": name, "objectID": object_id, "price": price,
+            "skinName": name, "objectID": object_id, "price": price, **({"formerNames": list(former)} if former else {}),
             "priceTXT": {"object": p + "/Lock/Price", "component": "TextElement"},
             "stateTXT": {"object": p + "/State", "component": "TextElement"},
             "lockObject": p + "/Lock", "wornObject": p + "/Worn",
@@ -158,8 +161,8 @@ def paged_tab(path, name, cards_per_page, cards):
     for index, page in enumerate(pages):
         page_path = p + "/Scroll/Content/Page " + str(index + 1)
         children = []
-        for slot, (card_name, object_id, price, icon) in enumerate(page):
-            card = skin_card(page_path, card_name, object_id, price, icon)
+        for slot, (card_name, object_id, price, icon, *former) in enumerate(page):
+            card = skin_card(page_path, card_name, object_id, price, icon, former[0] if former else ())
             card["components"][0] = rect([250, 380], [(slot - 1) * 290, 0])
             children.append(card)
         page_objects.append(obj("Page " + str(index + 1), [rect([900, 420], [index * 900, 0], [0, 0.5], pivot=[0, 0.5])], children))
@@ -226,7 +229,7 @@ def casual_layer():
     wardrobe = ROOT + "/Wardrobe"
     room = wardrobe + "/Room"
     card = room + "/Card"
-    belts = [(n, "PlayerBelt", price, belt_icon(c, k)) for n, c, k, price in BELTS]
+    belts = [(n, "PlayerBelt", price, belt_icon(c, k), former) for n, c, k, price, former in BELTS]
     knots = [(n, "PlayerTopknot", price, topknot_icon(c)) for n, c, price in TOPKNOTS]
     tutorial = ROOT + "/Tutorial"
     coins_layer = ROOT + "/Coins Layer"
@@ -245,6 +248,8 @@ def casual_layer():
                 "closeBTN": {"object": card + "/Close", "component": "Button"},
                 "openButtonObject": wardrobe + "/Dressing Button",
                 "outOfCoinsUIE": {"object": room + "/Out Of Coins", "component": "ShowHideElement"},
+                "iconObjectID": "PlayerBelt",
+                "openIcon": wardrobe + "/Dressing Button/Icon",
             }},
         ], [
             round_button("Dressing Button", wardrobe + "/Dressing Button", 160, [0, 0], [0, 0], [48, 70], "#ffffff", "#ffc93c",
@@ -574,7 +579,7 @@ def main():
         "ID": "coins", "DisplayName": "Coins", "StartingValue": 0}})
     os.makedirs("content/Skins/PlayerBelt", exist_ok=True)
     os.makedirs("content/Skins/PlayerTopknot", exist_ok=True)
-    for name, color, knot, _ in BELTS:
+    for name, color, knot, _, _ in BELTS:
         save(f"content/Skins/PlayerBelt/{name}.json", belt_skin(name, color, knot))
     for name, color, _ in TOPKNOTS:
         save(f"content/Skins/PlayerTopknot/{name}.json", topknot_skin(name, color))

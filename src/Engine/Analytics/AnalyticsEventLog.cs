@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 
@@ -14,13 +15,17 @@ namespace Dohyo.Engine;
 /// to its working size); the writer thread wakes every <see cref="FlushInterval"/>, or sooner when many
 /// events wait, and commits everything pending in one transaction with a full sync, so an event is on disk
 /// at most a fraction of a second after it was sent. <see cref="Flush"/> waits for that, and disposing
-/// flushes. Each opening of the log is one session, numbered on from the sessions already in the file.
+/// flushes. Each opening of the log is one session, numbered on from the sessions already in the file; the
+/// number is taken in a write transaction (table <c>sessions</c>), so two copies of the game sharing a data
+/// folder never share one.
 /// </para>
 /// <para>
 /// The database is opened on the writer thread too; <see cref="IsReady"/> turns true once it is open (or
 /// has failed and the log keeps events in memory instead, with one error line), which is what the splash
-/// waits for. A file that is not a database is moved aside to <c>NAME.corrupt-N</c> and a fresh one started.
-/// Calls may come from any thread.
+/// waits for. A file that is not a database, or not the one the game writes (other columns, a session that
+/// is not a whole number in the int range), is moved aside with its siblings to
+/// <c>NAME.corrupt-yyyyMMdd-HHmmss</c> and a fresh one started. Nothing thrown on the writer thread ends
+/// the process. Calls may come from any thread.
 /// </para>
 /// </remarks>
 public sealed class AnalyticsEventLog : IDisposable
@@ -43,8 +48,26 @@ public sealed class AnalyticsEventLog : IDisposable
         "event TEXT NOT NULL, " +
         "fields TEXT NOT NULL)";
 
+    // One row per opening of the log: taking a number is a write, which two copies of the game cannot do at once.
+    internal const string CreateSessionsSql =
+        "CREATE TABLE IF NOT EXISTS sessions (" +
+        "id INTEGER PRIMARY KEY, " +
+        "started TEXT NOT NULL)";
+
+    private static readonly string[] eventColumns = ["id", "time", "session", "level", "event", "fields"];
+    private static readonly string[] sessionColumns = ["id", "started"];
+
     // Pending events wake the writer early once this many wait.
     private const int EagerBatch = 256;
+
+    // How long a batch waits for another program's lock on the file (whole seconds).
+    private const int LockWaitSeconds = 1;
+
+    // Events of failed batches kept for the next try: the latest this many.
+    private const int MaxUnsaved = 10_000;
+
+    // How often events of a failed batch are tried again while no new ones come.
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
 
     private readonly object sync = new();
     private readonly string? filePath;
@@ -61,6 +84,9 @@ public sealed class AnalyticsEventLog : IDisposable
     private volatile bool ready;
     private SqliteConnection? connection;
     private SqliteCommand? insert;
+    private readonly List<AnalyticsEvent> unsaved = new();
+    private bool savesFailing;
+    private long lastFailure;
 
     private AnalyticsEventLog(string? filePath, PlatformLog? log)
     {
@@ -201,7 +227,20 @@ public sealed class AnalyticsEventLog : IDisposable
 
     private void WriterLoop()
     {
-        OpenDatabase();
+        try
+        {
+            OpenDatabase();
+        }
+        catch (Exception failure)
+        {
+            // Nothing thrown on this thread may end the process: the run goes on without its events.
+            log?.Error($"The analytics database '{filePath}' could not be started ({failure.Message}); this run's events are dropped.");
+            insert?.Dispose();
+            connection?.Dispose();
+            (insert, connection) = (null, null);
+            ready = true;
+        }
+
         while (true)
         {
             bool last;
@@ -219,7 +258,8 @@ public sealed class AnalyticsEventLog : IDisposable
                 last = stopping;
             }
 
-            if (writing.Count > 0)
+            // Events a failed batch left are tried again with the next batch, or on their own now and then.
+            if (writing.Count > 0 || (unsaved.Count > 0 && (last || Stopwatch.GetElapsedTime(lastFailure) >= RetryInterval)))
             {
                 WriteBatch(writing);
             }
@@ -246,15 +286,16 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             connection = Connect(filePath);
         }
-        catch (SqliteException failure) when (filePath != null && failure.SqliteErrorCode is 11 or 26)
+        catch (Exception failure) when (filePath != null && (failure is InvalidDataException || failure is SqliteException { SqliteErrorCode: 11 or 26 }))
         {
-            var movedTo = MoveAside(filePath);
+            // Not a database, or not the one the game writes: kept aside for a look, and a fresh one started.
+            var movedTo = TryMoveAside(filePath);
             log?.Error(movedTo == null
                 ? $"The analytics database '{filePath}' could not be read ({failure.Message}) nor moved aside; this run's events are kept in memory only."
                 : $"The analytics database '{filePath}' could not be read ({failure.Message}); moved it to '{movedTo}' and started a fresh one.");
             connection = TryConnect(movedTo == null ? null : filePath, "after moving the unreadable file aside");
         }
-        catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception failure)
         {
             log?.Error($"The analytics database '{filePath}' could not be opened ({failure.Message}); this run's events are kept in memory only.");
             connection = TryConnect(null, "no database in memory either");
@@ -262,10 +303,6 @@ public sealed class AnalyticsEventLog : IDisposable
 
         if (connection != null)
         {
-            using var next = connection.CreateCommand();
-            next.CommandText = "SELECT COALESCE(MAX(session), 0) + 1 FROM events";
-            Session = (long)next.ExecuteScalar()!;
-
             insert = connection.CreateCommand();
             insert.CommandText = "INSERT INTO events (time, session, level, event, fields) VALUES ($time, $session, $level, $event, $fields)";
             insert.Parameters.Add("$time", SqliteType.Text);
@@ -285,14 +322,27 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             return Connect(path);
         }
-        catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
+        catch (Exception failure)
         {
             log?.Error($"The analytics database could not be started ({what}: {failure.Message}); this run's events are dropped.");
             return null;
         }
     }
 
-    private static SqliteConnection Connect(string? path)
+    private string? TryMoveAside(string path)
+    {
+        try
+        {
+            return DamagedDatabase.MoveAside(path, TimeProvider.System);
+        }
+        catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Opens the database, checks that it is the game's, and takes this session's number.</summary>
+    private SqliteConnection Connect(string? path)
     {
         if (path != null && Path.GetDirectoryName(path) is { Length: > 0 } folder)
         {
@@ -309,6 +359,9 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             opened.Open();
             Run(opened, "PRAGMA quick_check");
+            CheckTable(opened, "events", eventColumns);
+            CheckTable(opened, "sessions", sessionColumns);
+            CheckSessions(opened);
             if (path != null)
             {
                 // One sync per committed batch; a batch cut short by a killed process is ignored on the next open.
@@ -317,6 +370,12 @@ public sealed class AnalyticsEventLog : IDisposable
             }
 
             Run(opened, CreateTableSql);
+            Run(opened, CreateSessionsSql);
+            Session = TakeSession(opened);
+
+            // A batch that meets another program's lock gives up soon and is tried again with the next one,
+            // instead of holding every later event for the library's 30 s.
+            opened.DefaultTimeout = LockWaitSeconds;
             return opened;
         }
         catch
@@ -324,6 +383,66 @@ public sealed class AnalyticsEventLog : IDisposable
             opened.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Takes the next session number inside one write transaction: another copy of the game sharing the
+    /// data folder waits for it and takes the number after, so no two runs write under one number.
+    /// </summary>
+    private static long TakeSession(SqliteConnection opened)
+    {
+        using var transaction = opened.BeginTransaction(deferred: false);
+        using var next = opened.CreateCommand();
+        next.Transaction = transaction;
+        next.CommandText =
+            "SELECT MAX(COALESCE((SELECT MAX(session) FROM events), 0), COALESCE((SELECT MAX(id) FROM sessions), 0)) + 1";
+        var session = (long)next.ExecuteScalar()!;
+        next.CommandText = "INSERT INTO sessions (id, started) VALUES ($id, $started)";
+        next.Parameters.AddWithValue("$id", session);
+        next.Parameters.AddWithValue("$started", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        next.ExecuteNonQuery();
+        transaction.Commit();
+        return session;
+    }
+
+    /// <summary>Throws when the table is there with other columns than the game gives it.</summary>
+    private static void CheckTable(SqliteConnection opened, string table, string[] expected)
+    {
+        using var columns = opened.CreateCommand();
+        columns.CommandText = "SELECT name FROM pragma_table_info($table) ORDER BY cid";
+        columns.Parameters.AddWithValue("$table", table);
+        var names = new List<string>();
+        using (var reader = columns.ExecuteReader())
+        {
+            while (reader.Read())
+            {
+                names.Add(reader.GetString(0));
+            }
+        }
+
+        if (names.Count > 0 && !names.SequenceEqual(expected, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"its '{table}' table has the columns ({string.Join(", ", names)}), not the game's ({string.Join(", ", expected)})");
+        }
+    }
+
+    /// <summary>Throws when a row's session is not a whole number the game could have given (1 to the int range).</summary>
+    private static void CheckSessions(SqliteConnection opened)
+    {
+        using var check = opened.CreateCommand();
+        check.CommandText = "SELECT session FROM events WHERE typeof(session) <> 'integer' OR session < 1 OR session > 2147483647 LIMIT 1";
+        if (TableExists(opened, "events") && check.ExecuteScalar() is { } bad)
+        {
+            throw new InvalidDataException($"an event has the session {Convert.ToString(bad, CultureInfo.InvariantCulture)}, which the game never gives");
+        }
+    }
+
+    private static bool TableExists(SqliteConnection opened, string table)
+    {
+        using var exists = opened.CreateCommand();
+        exists.CommandText = "SELECT COUNT(*) FROM sqlite_schema WHERE type = 'table' AND name = $table";
+        exists.Parameters.AddWithValue("$table", table);
+        return (long)exists.ExecuteScalar()! > 0;
     }
 
     private void WriteBatch(List<AnalyticsEvent> batch)
@@ -337,53 +456,52 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             using var transaction = connection.BeginTransaction();
             insert.Transaction = transaction;
+            foreach (var item in unsaved)
+            {
+                Insert(item);
+            }
+
             foreach (var item in batch)
             {
-                insert.Parameters["$time"].Value = new DateTime(item.UtcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-                insert.Parameters["$level"].Value = item.Level;
-                insert.Parameters["$event"].Value = item.Name;
-                insert.Parameters["$fields"].Value = item.FieldsJson();
-                insert.ExecuteNonQuery();
+                Insert(item);
             }
 
             transaction.Commit();
+            if (savesFailing)
+            {
+                savesFailing = false;
+                log?.Info($"The analytics database '{filePath}' saves again: {unsaved.Count} events kept in memory are written.");
+            }
+
+            unsaved.Clear();
         }
-        catch (SqliteException failure)
+        catch (Exception failure)
         {
-            log?.Error($"The analytics database '{filePath}' could not save {batch.Count} events ({failure.Message}).");
+            // Whatever the database throws, the writer thread goes on: an exception here would end the process.
+            // The events are kept for the next try, the oldest dropped past a cap; only the first of a run
+            // of failures is logged, so a full disk does not flood the log.
+            lastFailure = Stopwatch.GetTimestamp();
+            if (!savesFailing)
+            {
+                savesFailing = true;
+                log?.Error($"The analytics database '{filePath}' could not save {unsaved.Count + batch.Count} events ({failure.Message}); they are kept in memory (the latest {MaxUnsaved}) and written with the next batch that succeeds.");
+            }
+
+            unsaved.AddRange(batch);
+            if (unsaved.Count > MaxUnsaved)
+            {
+                unsaved.RemoveRange(0, unsaved.Count - MaxUnsaved);
+            }
         }
     }
 
-    private static string? MoveAside(string path)
+    private void Insert(AnalyticsEvent item)
     {
-        for (var attempt = 1; attempt < 1000; attempt++)
-        {
-            var target = $"{path}.corrupt-{attempt}";
-            if (File.Exists(target))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(path, target);
-                foreach (var sibling in new[] { "-wal", "-shm", "-journal" })
-                {
-                    if (File.Exists(path + sibling))
-                    {
-                        File.Move(path + sibling, target + sibling);
-                    }
-                }
-
-                return target;
-            }
-            catch (IOException)
-            {
-                return null;
-            }
-        }
-
-        return null;
+        insert!.Parameters["$time"].Value = new DateTime(item.UtcTicks, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        insert.Parameters["$level"].Value = item.Level;
+        insert.Parameters["$event"].Value = item.Name;
+        insert.Parameters["$fields"].Value = item.FieldsJson();
+        insert.ExecuteNonQuery();
     }
 
     private static void Run(SqliteConnection connection, string sql)

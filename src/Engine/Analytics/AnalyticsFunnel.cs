@@ -20,10 +20,18 @@ public static class AnalyticsFunnel
     public const string LevelFail = "level_fail";
     public const string LevelRestart = "level_restart";
 
-    /// <summary>Every level that has a level event in the database, in level order, and how many sessions it holds.</summary>
+    /// <summary>
+    /// Every level that has a level event in the database, in level order, how many sessions it holds, and
+    /// how many level events were left out because their level is not a level number (not a whole number
+    /// from 1 to the int range).
+    /// </summary>
+    /// <remarks>
+    /// Only reads: the file and its folder may be read-only. A database in a folder where SQLite cannot
+    /// create the files it reads a write-ahead log with is read as it is on disk.
+    /// </remarks>
     /// <exception cref="FileNotFoundException">There is no database at <paramref name="filePath"/>.</exception>
     /// <exception cref="InvalidDataException">The file is not an analytics database.</exception>
-    public static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions) Read(string filePath)
+    public static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions, long Skipped) Read(string filePath)
     {
         if (!File.Exists(filePath))
         {
@@ -32,7 +40,13 @@ public static class AnalyticsFunnel
 
         try
         {
-            return ReadFile(filePath);
+            return ReadFile(filePath, immutable: false);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCantOpen or SqliteReadOnly)
+        {
+            // A write-ahead-log database needs its -shm beside it to be read; in a folder nothing can be
+            // written to, the file is read without it, as a file nobody is writing.
+            return ReadImmutable(filePath, e);
         }
         catch (SqliteException e)
         {
@@ -40,20 +54,36 @@ public static class AnalyticsFunnel
         }
     }
 
-    private static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions) ReadFile(string filePath)
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
+
+    private static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions, long Skipped) ReadImmutable(string filePath, SqliteException first)
+    {
+        try
+        {
+            return ReadFile(filePath, immutable: true);
+        }
+        catch (SqliteException e)
+        {
+            throw new InvalidDataException($"{first.Message}; read as it is on disk: {e.Message}", e);
+        }
+    }
+
+    private static (IReadOnlyList<LevelFunnelRow> Rows, long Sessions, long Skipped) ReadFile(string filePath, bool immutable)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = filePath,
+            DataSource = immutable ? new Uri(Path.GetFullPath(filePath)).AbsoluteUri + "?immutable=1" : filePath,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
         connection.Open();
         using var query = connection.CreateCommand();
+        const string isLevel = "typeof(level) = 'integer' AND level BETWEEN 1 AND 2147483647";
         query.CommandText =
             "SELECT level, " +
             "SUM(event = $start), SUM(event = $complete), SUM(event = $fail), SUM(event = $restart) " +
-            "FROM events WHERE level > 0 AND event IN ($start, $complete, $fail, $restart) " +
+            $"FROM events WHERE {isLevel} AND event IN ($start, $complete, $fail, $restart) " +
             "GROUP BY level ORDER BY level";
         query.Parameters.AddWithValue("$start", LevelStart);
         query.Parameters.AddWithValue("$complete", LevelComplete);
@@ -68,9 +98,14 @@ public static class AnalyticsFunnel
             }
         }
 
+        query.CommandText =
+            "SELECT COUNT(*) FROM events " +
+            $"WHERE event IN ($start, $complete, $fail, $restart) AND NOT ({isLevel}) AND NOT (typeof(level) = 'integer' AND level <= 0)";
+        var skipped = (long)query.ExecuteScalar()!;
+
         using var sessions = connection.CreateCommand();
         sessions.CommandText = "SELECT COUNT(DISTINCT session) FROM events";
-        return (rows, (long)sessions.ExecuteScalar()!);
+        return (rows, (long)sessions.ExecuteScalar()!, skipped);
     }
 
     /// <summary>The funnel as an aligned text table, one line per level and a line of totals.</summary>

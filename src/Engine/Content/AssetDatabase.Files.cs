@@ -122,6 +122,14 @@ public sealed partial class AssetDatabase
         byte[] bytes;
         try
         {
+            // A file over the limit is refused by its size: it is never read into memory.
+            var length = new FileInfo(file).Length;
+            if (length > JsonLimits.Content.MaxDocumentBytes)
+            {
+                reader.Errors.Add(new ContentError(reader.File, 0, 0, string.Empty, JsonLimits.Content.DocumentTooLarge(length)));
+                return null;
+            }
+
             bytes = File.ReadAllBytes(file);
         }
         catch (IOException e)

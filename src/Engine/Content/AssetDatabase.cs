@@ -225,11 +225,11 @@ public sealed partial class AssetDatabase
                     }
                     else if (!File.Exists(Path.Combine(root, Normalise(item.String!) + ".json")))
                     {
-                        reader.Error(item, $"scenes[{i}]", $"there is no scene file \"{item.String}.json\"");
+                        reader.Error(item, $"scenes[{i}]", $"there is no scene file \"{JsonLimits.Clip(item.String!)}.json\"");
                     }
                     else if (scenes.Any(s => ShortName(s) == ShortName(item.String!)))
                     {
-                        reader.Error(item, $"scenes[{i}]", $"two scenes are named \"{ShortName(item.String!)}\"");
+                        reader.Error(item, $"scenes[{i}]", $"two scenes are named \"{JsonLimits.Clip(ShortName(item.String!))}\"");
                     }
                     else
                     {
@@ -261,7 +261,7 @@ public sealed partial class AssetDatabase
 
         if (asset is not SceneObject template)
         {
-            reader.Error(node, place, $"the asset \"{name}\" is a {asset.GetType().Name}, not a template");
+            reader.Error(node, place, $"the asset \"{JsonLimits.Clip(name)}\" is a {asset.GetType().Name}, not a template");
             return null;
         }
 
@@ -284,11 +284,11 @@ public sealed partial class AssetDatabase
         catch (FileNotFoundException)
         {
             var suggestion = Suggest.Closest(name, AllNames());
-            reader.Error(node, place, suggestion == null ? $"there is no asset named \"{name}\"" : $"there is no asset named \"{name}\" (did you mean \"{suggestion}\"?)");
+            reader.Error(node, place, suggestion == null ? $"there is no asset named \"{JsonLimits.Clip(name)}\"" : $"there is no asset named \"{JsonLimits.Clip(name)}\" (did you mean \"{suggestion}\"?)");
         }
         catch (ContentException e)
         {
-            reader.Error(node, place, $"the asset \"{name}\" could not be loaded");
+            reader.Error(node, place, $"the asset \"{JsonLimits.Clip(name)}\" could not be loaded");
             reader.Errors.AddRange(e.Errors.Where(err => !reader.Errors.Contains(err)));
         }
 
@@ -307,20 +307,20 @@ public sealed partial class AssetDatabase
 
         if (name.IndexOf('\0') >= 0 || name.Contains('\\') || name.Contains(':') || name.StartsWith('/') || Path.IsPathRooted(name))
         {
-            return $"the asset name \"{name}\" is not a relative path inside the content folder";
+            return $"the asset name \"{JsonLimits.Clip(name)}\" is not a relative path inside the content folder";
         }
 
         foreach (var part in name.Split('/'))
         {
             if (part is ".." or ".")
             {
-                return $"the asset name \"{name}\" would leave the content folder";
+                return $"the asset name \"{JsonLimits.Clip(name)}\" would leave the content folder";
             }
         }
 
         var full = Path.GetFullPath(Path.Combine(root, name));
         var inside = full == root || full.StartsWith(root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-        return inside ? null : $"the asset name \"{name}\" would leave the content folder";
+        return inside ? null : $"the asset name \"{JsonLimits.Clip(name)}\" would leave the content folder";
     }
 
     private static string Normalise(string name) => name.Trim().Trim('/');

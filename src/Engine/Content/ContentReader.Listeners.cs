@@ -108,7 +108,7 @@ internal sealed partial class ContentReader
             var component = obj.GetComponent(componentType);
             if (component == null)
             {
-                Error(target, place, $"the object at \"{path}\" has no {componentType.Name}");
+                Error(target, place, $"the object at \"{JsonLimits.Clip(path)}\" has no {componentType.Name}");
                 return;
             }
 

@@ -57,7 +57,7 @@ internal sealed partial class ContentReader
             }
             else
             {
-                Error(node, place, $"\"{node.String}\" is not a colour: write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] from 0 to 1");
+                Error(node, place, $"\"{JsonLimits.Clip(node.String!)}\" is not a colour: write \"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a] from 0 to 1");
             }
 
             return;

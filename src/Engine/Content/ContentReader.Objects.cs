@@ -56,11 +56,11 @@ internal sealed partial class ContentReader
             obj.Name = name.String!;
             if (obj.Name.Contains('/'))
             {
-                Error(name, place, $"object names cannot contain '/' (it separates the parts of a path): \"{obj.Name}\"");
+                Error(name, place, $"object names cannot contain '/' (it separates the parts of a path): \"{JsonLimits.Clip(obj.Name)}\"");
             }
         }
 
-        place = $"{place} \"{obj.Name}\"";
+        place = $"{place} \"{JsonLimits.Clip(obj.Name)}\"";
         CheckKeys(node, place, ObjectKeys);
         ReadObjectHeader(node, obj, place);
 
@@ -216,7 +216,7 @@ internal sealed partial class ContentReader
             var target = path.Length == 0 ? instance : instance.Transform.Find(path)?.SceneObject;
             if (target == null)
             {
-                Error(item["path"], itemPlace, $"the template has no object at \"{path}\"");
+                Error(item["path"], itemPlace, $"the template has no object at \"{JsonLimits.Clip(path)}\"");
                 continue;
             }
 
@@ -234,7 +234,7 @@ internal sealed partial class ContentReader
             var component = target.GetComponent(type);
             if (component == null)
             {
-                Error(componentNode, itemPlace, $"the template object \"{target.Name}\" has no {type.Name}");
+                Error(componentNode, itemPlace, $"the template object \"{JsonLimits.Clip(target.Name)}\" has no {type.Name}");
                 continue;
             }
 

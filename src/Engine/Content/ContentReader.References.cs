@@ -81,7 +81,7 @@ internal sealed partial class ContentReader
             }
             else
             {
-                Error(assetNode, place, $"the template \"{assetNode.String}\" has no {type.Name} on its root");
+                Error(assetNode, place, $"the template \"{JsonLimits.Clip(assetNode.String!)}\" has no {type.Name} on its root");
             }
 
             return;
@@ -151,7 +151,7 @@ internal sealed partial class ContentReader
             }
             else
             {
-                Error(pathNode, place, $"the object at \"{path}\" has no {componentType.Name}");
+                Error(pathNode, place, $"the object at \"{JsonLimits.Clip(path)}\" has no {componentType.Name}");
             }
         }));
     }
@@ -185,7 +185,7 @@ internal sealed partial class ContentReader
 
         if (!type.IsInstanceOfType(asset))
         {
-            Error(nameNode, place, $"the asset \"{nameNode.String}\" is a {asset.GetType().Name}, not a {type.Name}");
+            Error(nameNode, place, $"the asset \"{JsonLimits.Clip(nameNode.String!)}\" is a {asset.GetType().Name}, not a {type.Name}");
             return;
         }
 

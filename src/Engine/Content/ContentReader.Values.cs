@@ -192,7 +192,7 @@ internal sealed partial class ContentReader
         assign(instance);
     }
 
-    private void ReadList(JsonNode node, Type elementType, string place, Func<List<JsonNode>, (object Container, Action<int, object?> Set)> create, Action<object?> assign)
+    private void ReadList(JsonNode node, Type elementType, string place, Func<IReadOnlyList<JsonNode>, (object Container, Action<int, object?> Set)> create, Action<object?> assign)
     {
         if (!Expect(node, JsonKind.Array, place))
         {
@@ -220,7 +220,7 @@ internal sealed partial class ContentReader
             }
 
             var suggestion = Suggest.Closest(node.String!, Enum.GetNames(type));
-            Error(node, place, $"\"{node.String}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})"
+            Error(node, place, $"\"{JsonLimits.Clip(node.String!)}\" is not a value of {type.Name} ({string.Join(", ", Enum.GetNames(type))})"
                 + (suggestion != null ? $"; did you mean '{suggestion}'?" : string.Empty));
             return;
         }

@@ -49,9 +49,9 @@ internal sealed partial class ContentReader
             if (field == null)
             {
                 var suggestion = Suggest.Closest(key, AuthoredFieldInfo.For(type).Select(f => f.Name));
-                Error(value, $"{place} / {key}", suggestion == null
-                    ? $"{type.Name} has no authored field '{key}'"
-                    : $"{type.Name} has no authored field '{key}' (did you mean '{suggestion}'?)");
+                Error(value, $"{place} / {JsonLimits.Clip(key)}", suggestion == null
+                    ? $"{type.Name} has no authored field '{JsonLimits.Clip(key)}'"
+                    : $"{type.Name} has no authored field '{JsonLimits.Clip(key)}' (did you mean '{suggestion}'?)");
                 continue;
             }
 
@@ -80,8 +80,8 @@ internal sealed partial class ContentReader
             {
                 var suggestion = Suggest.Closest(key, allowed);
                 Error(value, place, suggestion == null
-                    ? $"unknown key \"{key}\" (allowed: {string.Join(", ", allowed)})"
-                    : $"unknown key \"{key}\" (did you mean \"{suggestion}\"?)");
+                    ? $"unknown key \"{JsonLimits.Clip(key)}\" (allowed: {string.Join(", ", allowed)})"
+                    : $"unknown key \"{JsonLimits.Clip(key)}\" (did you mean \"{suggestion}\"?)");
             }
         }
     }
@@ -99,8 +99,8 @@ internal sealed partial class ContentReader
 
     private static string Show(JsonNode node) => node.Kind switch
     {
-        JsonKind.Number => node.RawNumber!,
-        JsonKind.String => $"\"{node.String}\"",
+        JsonKind.Number => JsonLimits.Clip(node.RawNumber!),
+        JsonKind.String => $"\"{JsonLimits.Clip(node.String!)}\"",
         _ => node.KindName,
     };
 

@@ -19,8 +19,19 @@ public enum JsonKind
 /// A parsed JSON value that remembers where it was written (line and column, 1-based), so content
 /// errors can point at the exact place.
 /// </summary>
+/// <remarks>
+/// Reading costs time and memory in proportion to the document: places are found by a cursor that only
+/// moves forward, and a document or a string larger than <see cref="JsonLimits"/> allows is refused
+/// before it is held twice.
+/// </remarks>
 public sealed class JsonNode
 {
+    private static readonly List<KeyValuePair<string, JsonNode>> NoProperties = new();
+    private static readonly List<JsonNode> NoItems = new();
+
+    private List<KeyValuePair<string, JsonNode>>? properties;
+    private List<JsonNode>? items;
+
     private JsonNode(JsonKind kind, int line, int column)
     {
         Kind = kind;
@@ -41,9 +52,11 @@ public sealed class JsonNode
     /// <summary>The number as written, to tell integers from fractions.</summary>
     public string? RawNumber { get; private set; }
 
-    public List<KeyValuePair<string, JsonNode>> Properties { get; } = new();
+    /// <summary>An object's keys and values in the order written; empty for every other kind.</summary>
+    public IReadOnlyList<KeyValuePair<string, JsonNode>> Properties => properties ?? NoProperties;
 
-    public List<JsonNode> Items { get; } = new();
+    /// <summary>An array's items in order; empty for every other kind.</summary>
+    public IReadOnlyList<JsonNode> Items => items ?? NoItems;
 
     public bool IsNull => Kind == JsonKind.Null;
 
@@ -76,16 +89,17 @@ public sealed class JsonNode
     public bool TryGetInteger(out long value) =>
         long.TryParse(RawNumber, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
 
-    /// <summary>Parses a whole document; syntax errors throw <see cref="JsonSyntaxException"/> with line and column.</summary>
-    public static JsonNode Parse(byte[] utf8)
+    /// <summary>Parses a whole content document within <see cref="JsonLimits.Content"/>.</summary>
+    public static JsonNode Parse(byte[] utf8) => Parse(utf8, JsonLimits.Content);
+
+    /// <summary>Parses a whole document; syntax errors and documents over the limits throw <see cref="JsonSyntaxException"/> with line and column.</summary>
+    public static JsonNode Parse(byte[] utf8, JsonLimits limits)
     {
-        var lineStarts = new List<int> { 0 };
-        for (var i = 0; i < utf8.Length; i++)
+        ArgumentNullException.ThrowIfNull(utf8);
+        ArgumentNullException.ThrowIfNull(limits);
+        if (utf8.Length > limits.MaxDocumentBytes)
         {
-            if (utf8[i] == (byte)'\n')
-            {
-                lineStarts.Add(i + 1);
-            }
+            throw new JsonSyntaxException(limits.DocumentTooLarge(utf8.Length), 0, 0);
         }
 
         var start = utf8.Length >= 3 && utf8[0] == 0xEF && utf8[1] == 0xBB && utf8[2] == 0xBF ? 3 : 0;
@@ -95,6 +109,7 @@ public sealed class JsonNode
             AllowTrailingCommas = true,
             MaxDepth = 256,
         });
+        var parse = new Parsing(utf8, start, limits);
 
         try
         {
@@ -103,10 +118,10 @@ public sealed class JsonNode
                 throw new JsonSyntaxException("the file is empty", 1, 1);
             }
 
-            var root = ReadValue(ref reader, utf8, start, lineStarts);
+            var root = ReadValue(ref reader, parse);
             if (reader.Read())
             {
-                var (line, column) = Locate(lineStarts, utf8, start + (int)reader.TokenStartIndex);
+                var (line, column) = parse.Locate(ref reader);
                 throw new JsonSyntaxException("unexpected text after the end of the document", line, column);
             }
 
@@ -120,26 +135,27 @@ public sealed class JsonNode
 
     public static JsonNode Parse(string text) => Parse(Encoding.UTF8.GetBytes(text));
 
-    private static JsonNode ReadValue(ref Utf8JsonReader reader, byte[] utf8, int offset, List<int> lineStarts)
+    private static JsonNode ReadValue(ref Utf8JsonReader reader, Parsing parse)
     {
-        var (line, column) = Locate(lineStarts, utf8, offset + (int)reader.TokenStartIndex);
+        var (line, column) = parse.Locate(ref reader);
         switch (reader.TokenType)
         {
             case JsonTokenType.StartObject:
             {
-                var node = new JsonNode(JsonKind.Object, line, column);
+                var node = new JsonNode(JsonKind.Object, line, column) { properties = new() };
+                HashSet<string>? keys = null;
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
-                    var (keyLine, keyColumn) = Locate(lineStarts, utf8, offset + (int)reader.TokenStartIndex);
-                    var key = ReadString(ref reader, keyLine, keyColumn);
+                    var (keyLine, keyColumn) = parse.Locate(ref reader);
+                    var key = ReadString(ref reader, parse.Limits, keyLine, keyColumn);
                     reader.Read();
-                    var value = ReadValue(ref reader, utf8, offset, lineStarts);
-                    if (node[key] != null)
+                    var value = ReadValue(ref reader, parse);
+                    if (IsRepeated(node.properties, ref keys, key))
                     {
-                        throw new JsonSyntaxException($"the key \"{key}\" appears twice in one object", keyLine, keyColumn);
+                        throw new JsonSyntaxException($"the key \"{JsonLimits.Clip(key)}\" appears twice in one object", keyLine, keyColumn);
                     }
 
-                    node.Properties.Add(new KeyValuePair<string, JsonNode>(key, value));
+                    node.properties.Add(new KeyValuePair<string, JsonNode>(key, value));
                 }
 
                 return node;
@@ -147,18 +163,23 @@ public sealed class JsonNode
 
             case JsonTokenType.StartArray:
             {
-                var node = new JsonNode(JsonKind.Array, line, column);
+                var node = new JsonNode(JsonKind.Array, line, column) { items = new() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    node.Items.Add(ReadValue(ref reader, utf8, offset, lineStarts));
+                    node.items.Add(ReadValue(ref reader, parse));
                 }
 
                 return node;
             }
 
             case JsonTokenType.String:
-                return new JsonNode(JsonKind.String, line, column) { String = ReadString(ref reader, line, column) };
+                return new JsonNode(JsonKind.String, line, column) { String = ReadString(ref reader, parse.Limits, line, column) };
             case JsonTokenType.Number:
+                if (reader.ValueSpan.Length > parse.Limits.MaxStringLength)
+                {
+                    throw new JsonSyntaxException(parse.Limits.NumberTooLong(reader.ValueSpan.Length), line, column);
+                }
+
                 return new JsonNode(JsonKind.Number, line, column)
                 {
                     Number = reader.GetDouble(),
@@ -173,39 +194,65 @@ public sealed class JsonNode
         }
     }
 
-    /// <summary>A string's text; the reader checks the bytes between the quotes only here, so bad UTF-8 is a syntax error with its place.</summary>
-    private static string ReadString(ref Utf8JsonReader reader, int line, int column)
+    /// <summary>
+    /// Whether an object already has the key. The few keys of an authored object are compared in turn; an
+    /// object with many gets a set, so that a huge one costs no more than its size.
+    /// </summary>
+    private static bool IsRepeated(List<KeyValuePair<string, JsonNode>> properties, ref HashSet<string>? keys, string key)
     {
+        const int ScanLimit = 16;
+        if (keys == null && properties.Count < ScanLimit)
+        {
+            foreach (var pair in properties)
+            {
+                if (pair.Key == key)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        if (keys == null)
+        {
+            keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var pair in properties)
+            {
+                keys.Add(pair.Key);
+            }
+        }
+
+        return !keys.Add(key);
+    }
+
+    /// <summary>A string's text; the reader checks the bytes between the quotes only here, so bad UTF-8 is a syntax error with its place.</summary>
+    private static string ReadString(ref Utf8JsonReader reader, JsonLimits limits, int line, int column)
+    {
+        // An escape (\uXXXX) writes one character in at most six bytes: a string longer than that as
+        // written is too long whatever it holds, and is refused without being decoded.
+        var written = reader.ValueSpan.Length;
+        if (written > 6L * limits.MaxStringLength)
+        {
+            throw new JsonSyntaxException(limits.StringTooLong(written, "bytes"), line, column);
+        }
+
+        string text;
         try
         {
-            return reader.GetString()!;
+            text = reader.GetString()!;
         }
         catch (InvalidOperationException)
         {
             throw new JsonSyntaxException("the string is not valid UTF-8 text", line, column);
         }
-    }
 
-    private static (int Line, int Column) Locate(List<int> lineStarts, byte[] utf8, int index)
-    {
-        var lo = 0;
-        var hi = lineStarts.Count - 1;
-        while (lo < hi)
+        if (text.Length > limits.MaxStringLength)
         {
-            var mid = (lo + hi + 1) / 2;
-            if (lineStarts[mid] <= index)
-            {
-                lo = mid;
-            }
-            else
-            {
-                hi = mid - 1;
-            }
+            throw new JsonSyntaxException(limits.StringTooLong(text.Length, "characters"), line, column);
         }
 
-        // Columns count characters, not bytes.
-        var column = Encoding.UTF8.GetCharCount(utf8, lineStarts[lo], Math.Max(0, index - lineStarts[lo])) + 1;
-        return (lo + 1, column);
+        return text;
     }
 
     private static string CleanMessage(string message)
@@ -214,5 +261,58 @@ public sealed class JsonNode
         var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
         var text = cut > 0 ? message[..cut] : message;
         return text.TrimEnd(' ', '.');
+    }
+
+    /// <summary>
+    /// One document being read: its bytes, its limits and a cursor that turns the reader's byte offsets
+    /// into lines and columns. Tokens come in the order written, so the cursor only moves forward and
+    /// every byte is counted once, however long its line.
+    /// </summary>
+    private sealed class Parsing
+    {
+        private readonly byte[] utf8;
+        private readonly int offset;
+        private int index;
+        private int line = 1;
+        private int column = 1;
+
+        public Parsing(byte[] utf8, int offset, JsonLimits limits)
+        {
+            this.utf8 = utf8;
+            this.offset = offset;
+            index = offset;
+            Limits = limits;
+        }
+
+        public JsonLimits Limits { get; }
+
+        /// <summary>The line and column (in characters, not bytes) where the reader's current token starts.</summary>
+        public (int Line, int Column) Locate(ref Utf8JsonReader reader)
+        {
+            var target = offset + (int)reader.TokenStartIndex;
+            if (target < index)
+            {
+                // Never happens with a reader that moves forward; counting again from the start keeps it right anyway.
+                index = offset;
+                line = 1;
+                column = 1;
+            }
+
+            // Every token starts with an ASCII character, so a stretch between two never splits a character.
+            var stretch = utf8.AsSpan(index, target - index);
+            var lastNewline = stretch.LastIndexOf((byte)'\n');
+            if (lastNewline < 0)
+            {
+                column += Encoding.UTF8.GetCharCount(stretch);
+            }
+            else
+            {
+                line += stretch.Count((byte)'\n');
+                column = 1 + Encoding.UTF8.GetCharCount(stretch[(lastNewline + 1)..]);
+            }
+
+            index = target;
+            return (line, column);
+        }
     }
 }

@@ -7,6 +7,7 @@ public sealed class TypeRegistry
 {
     private readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Type>> byShortName = new(StringComparer.Ordinal);
+    private IReadOnlyList<Assembly>? reachable;
 
     public TypeRegistry(IEnumerable<Assembly> assemblies)
     {
@@ -53,7 +54,7 @@ public sealed class TypeRegistry
 
             if (matching.Count > 1)
             {
-                problem = $"'{name}' is ambiguous: write one of {string.Join(", ", matching.Select(t => t.FullName))}";
+                problem = $"'{JsonLimits.Clip(name)}' is ambiguous: write one of {string.Join(", ", matching.Select(t => t.FullName))}";
                 return null;
             }
         }
@@ -61,15 +62,26 @@ public sealed class TypeRegistry
         var kind = baseType == typeof(Component) ? "component type" : $"{baseType.Name} type";
         var known = byFullName.Where(p => baseType.IsAssignableFrom(p.Value)).SelectMany(p => new[] { p.Key, p.Value.Name });
         var suggestion = Suggest.Closest(name, known);
-        problem = suggestion == null ? $"unknown {kind} '{name}'" : $"unknown {kind} '{name}' (did you mean '{suggestion}'?)";
+        problem = suggestion == null ? $"unknown {kind} '{JsonLimits.Clip(name)}'" : $"unknown {kind} '{JsonLimits.Clip(name)}' (did you mean '{suggestion}'?)";
         return null;
     }
 
+    /// <summary>
+    /// The run's assemblies, then the assemblies they use (directly or through one another) that build on the
+    /// engine: the code a run can reach, whose statics it resets.
+    /// </summary>
+    /// <remarks>
+    /// A run given the game's assembly alone still runs toolkit code through it; were the toolkit's statics not
+    /// reset, a run would inherit the last run's (an enabled sound player, say).
+    /// </remarks>
+    public IReadOnlyList<Assembly> ReachableAssemblies => reachable ??= FindReachable();
+
     /// <summary>Every static method of the run's assemblies marked with the attribute T.</summary>
-    public IEnumerable<(MethodInfo Method, T Attribute)> StaticMethodsWith<T>()
+    /// <param name="reachable">Search <see cref="ReachableAssemblies"/> instead of the run's own.</param>
+    public IEnumerable<(MethodInfo Method, T Attribute)> StaticMethodsWith<T>(bool reachable = false)
         where T : Attribute
     {
-        foreach (var assembly in Assemblies)
+        foreach (var assembly in reachable ? ReachableAssemblies : Assemblies)
         {
             foreach (var type in SafeTypes(assembly))
             {
@@ -83,6 +95,43 @@ public sealed class TypeRegistry
                 }
             }
         }
+    }
+
+    private IReadOnlyList<Assembly> FindReachable()
+    {
+        var engine = typeof(Component).Assembly;
+        var engineName = engine.GetName().Name;
+        var seen = new HashSet<string>(Assemblies.Select(a => a.GetName().Name!), StringComparer.Ordinal);
+        var pending = new Queue<Assembly>(Assemblies);
+        var extra = new List<Assembly>();
+        while (pending.Count > 0)
+        {
+            foreach (var name in pending.Dequeue().GetReferencedAssemblies())
+            {
+                if (name.Name == null || !seen.Add(name.Name))
+                {
+                    continue;
+                }
+
+                Assembly referenced;
+                try
+                {
+                    referenced = Assembly.Load(name);
+                }
+                catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+                {
+                    continue;
+                }
+
+                if (referenced.GetReferencedAssemblies().Any(r => r.Name == engineName))
+                {
+                    extra.Add(referenced);
+                    pending.Enqueue(referenced);
+                }
+            }
+        }
+
+        return Assemblies.Concat(extra.OrderBy(a => a.FullName, StringComparer.Ordinal)).ToArray();
     }
 
     private static IEnumerable<Type> SafeTypes(Assembly assembly)

@@ -17,6 +17,7 @@ public sealed partial class Runtime : IDisposable
     private readonly IPlatform? platform;
     private readonly bool rethrow;
     private bool started;
+    private volatile bool quitRequested;
 
     /// <summary>Creates a run over a content folder. Nothing runs until <see cref="Start"/>.</summary>
     public Runtime(RuntimeOptions options)
@@ -109,7 +110,7 @@ public sealed partial class Runtime : IDisposable
     public event Action<bool>? FocusChanged;
 
     /// <summary>True once something asked the program to end.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => quitRequested;
 
     internal Lifecycle Lifecycle { get; }
 
@@ -137,8 +138,8 @@ public sealed partial class Runtime : IDisposable
         return null;
     }
 
-    /// <summary>Asks the program to end after this frame.</summary>
-    public void Quit() => QuitRequested = true;
+    /// <summary>Asks the program to end after this frame. Any thread may ask (a signal's handler does).</summary>
+    public void Quit() => quitRequested = true;
 
     /// <summary>
     /// Starts the run: resets static state, runs the program-loaded start-up operations, checks every scene
@@ -160,7 +161,7 @@ public sealed partial class Runtime : IDisposable
 
         started = true;
         current = this;
-        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>())
+        foreach (var (method, _) in Types.StaticMethodsWith<StaticResetAttribute>(reachable: true))
         {
             InvokeStatic(method);
         }

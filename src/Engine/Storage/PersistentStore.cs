@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -10,8 +11,15 @@ namespace Dohyo.Engine;
 /// <remarks>
 /// <para>
 /// Each key holds one value of one kind. Reading a key as another kind than it was written with returns
-/// the default, as if the key were missing. Every write is on disk when the call returns, so stopping the
-/// process at any moment loses nothing already written. Reads come from a copy kept in memory.
+/// the default, as if the key were missing. Reads come from a copy kept in memory.
+/// </para>
+/// <para>
+/// Writes go to the file on a thread of the store's own. A call that changes a value waits until the change
+/// is committed (so stopping the process at any moment loses nothing already written), but never longer than
+/// <see cref="WriteWait"/>, and not at all while the file is failing: a frame is never held by a disk that is
+/// full or a file another program has locked. A change that could not be written stays pending and is
+/// written with the next write that succeeds, or by a retry every <see cref="RetryInterval"/>, so once the
+/// disk takes writes again the file holds what the game holds.
 /// </para>
 /// <para>
 /// Keys and strings are kept as UTF-8 text: an unpaired surrogate becomes U+FFFD, the same before and
@@ -19,12 +27,19 @@ namespace Dohyo.Engine;
 /// </para>
 /// <para>
 /// A store file that cannot be read is moved aside with one error line on the log, and a fresh store is
-/// started; when no file can be used at all, the store keeps values in memory for this run only. Calls may
+/// started; a single value that cannot be read as its kind is dropped alone, with one error line naming
+/// its key. When no file can be used at all, the store keeps values in memory for this run only. Calls may
 /// come from any thread.
 /// </para>
 /// </remarks>
 public sealed class PersistentStore : IDisposable
 {
+    /// <summary>The longest a changing call waits for its change to be committed.</summary>
+    public static readonly TimeSpan WriteWait = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>How often changes that could not be written are tried again while nothing new is written.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     private const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS entries (" +
         "key TEXT NOT NULL PRIMARY KEY, " +
@@ -36,23 +51,45 @@ public sealed class PersistentStore : IDisposable
         "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) " +
         "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
 
+    // How long the writer thread waits for another program's lock on the file before it gives the attempt
+    // up and tries again later (whole seconds are what the database library takes).
+    private const int LockWaitSeconds = 1;
+
     private static readonly string[] expectedColumns = ["key", "kind", "value"];
 
     private readonly object sync = new();
+    private readonly object disk = new();
     private readonly Dictionary<string, StoredValue> values;
-    private readonly SqliteConnection connection;
-    private readonly SqliteCommand upsert;
-    private readonly SqliteCommand delete;
+    private readonly SqliteConnection? connection;
+    private readonly SqliteCommand? upsert;
+    private readonly SqliteCommand? delete;
+    private readonly SqliteCommand? deleteAll;
     private readonly PlatformLog? log;
+    private readonly Thread? writer;
+
+    // Changes not yet in the file, by key, each with the number of its latest change; a pending removal of
+    // every key is numbered too (0 for none) and goes before them.
+    private readonly Dictionary<string, long> dirty = new(StringComparer.Ordinal);
+    private long clearAllChange;
+    private long lastChange;
+    private long attemptedThrough;
+    private long attemptStarted;
     private bool writesFailing;
+    private bool writerHeldUp;
+    private bool retryNow;
+    private bool stopping;
     private bool disposed;
 
-    private PersistentStore(SqliteConnection connection, Dictionary<string, StoredValue> values, string? filePath, PlatformLog? log)
+    private PersistentStore(SqliteConnection? connection, Dictionary<string, StoredValue> values, string? filePath, PlatformLog? log, IEnumerable<string> dropped)
     {
         this.connection = connection;
         this.values = values;
         this.log = log;
         FilePath = filePath;
+        if (connection == null)
+        {
+            return;
+        }
 
         upsert = connection.CreateCommand();
         upsert.CommandText = UpsertSql;
@@ -64,6 +101,18 @@ public sealed class PersistentStore : IDisposable
         delete = connection.CreateCommand();
         delete.CommandText = "DELETE FROM entries WHERE key = $key";
         delete.Parameters.Add("$key", SqliteType.Text);
+
+        deleteAll = connection.CreateCommand();
+        deleteAll.CommandText = "DELETE FROM entries";
+
+        // Values that could not be read leave the file with the first write.
+        foreach (var key in dropped)
+        {
+            dirty[key] = ++lastChange;
+        }
+
+        writer = new Thread(WriterLoop) { Name = "Persistent store writer", IsBackground = true };
+        writer.Start();
     }
 
     private enum StoredKind
@@ -165,8 +214,11 @@ public sealed class PersistentStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             values.Remove(storedKey);
-            delete.Parameters["$key"].Value = storedKey;
-            Execute(delete, storedKey);
+            if (connection != null)
+            {
+                dirty[storedKey] = ++lastChange;
+                AwaitWrite(lastChange);
+            }
         }
     }
 
@@ -177,9 +229,48 @@ public sealed class PersistentStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             values.Clear();
-            using var deleteAll = connection.CreateCommand();
-            deleteAll.CommandText = "DELETE FROM entries";
-            Execute(deleteAll, key: null);
+            if (connection != null)
+            {
+                dirty.Clear();
+                clearAllChange = ++lastChange;
+                AwaitWrite(lastChange);
+            }
+        }
+    }
+
+    /// <summary>How many changes are kept in memory only, waiting for a write to the file that succeeds.</summary>
+    public int PendingChanges
+    {
+        get
+        {
+            lock (sync)
+            {
+                return dirty.Count + (clearAllChange != 0 ? 1 : 0);
+            }
+        }
+    }
+
+    /// <summary>Waits until no change is pending or <paramref name="timeout"/> has passed; returns whether none is.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (sync)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            retryNow = true;
+            Monitor.PulseAll(sync);
+            while (dirty.Count > 0 || clearAllChange != 0)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+
+                Monitor.Wait(sync, left);
+            }
+
+            return true;
         }
     }
 
@@ -187,9 +278,14 @@ public sealed class PersistentStore : IDisposable
     /// <remarks>What makes a returned write durable: tests pin it, so a change to either is a failing test, not a silent loss.</remarks>
     internal (string JournalMode, int Synchronous) ReadDurability()
     {
-        lock (sync)
+        lock (disk)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
+            if (connection == null)
+            {
+                return ("none", 0);
+            }
+
             using var command = connection.CreateCommand();
             command.CommandText = "PRAGMA journal_mode";
             var journal = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
@@ -199,7 +295,23 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    /// <summary>Closes the store file. Every write is already on disk; this only releases the file.</summary>
+    /// <summary>Runs <paramref name="sql"/> on the store's own connection, between two writes (tests limit the file's size with it).</summary>
+    internal void RunOnConnection(string sql)
+    {
+        lock (disk)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (connection != null)
+            {
+                Run(connection, sql);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes what is pending (one last try when the file has been failing) and closes the store file; a
+    /// change that still cannot be written is named on the log as lost.
+    /// </summary>
     public void Dispose()
     {
         lock (sync)
@@ -210,10 +322,18 @@ public sealed class PersistentStore : IDisposable
             }
 
             disposed = true;
-            upsert.Dispose();
-            delete.Dispose();
+            stopping = true;
+            Monitor.PulseAll(sync);
+        }
+
+        writer?.Join();
+        lock (disk)
+        {
+            upsert?.Dispose();
+            delete?.Dispose();
+            deleteAll?.Dispose();
             // Pooling is off, so this really closes the file (and folds the write-ahead log back into it).
-            connection.Dispose();
+            connection?.Dispose();
         }
     }
 
@@ -225,16 +345,11 @@ public sealed class PersistentStore : IDisposable
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             values[storedKey] = value;
-            upsert.Parameters["$key"].Value = storedKey;
-            upsert.Parameters["$kind"].Value = (int)value.Kind;
-            upsert.Parameters["$value"].Value = value.Kind switch
+            if (connection != null)
             {
-                StoredKind.Int => value.Int,
-                // SQLite has no NaN: a float row without a value stands for it.
-                StoredKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-                _ => value.Text!,
-            };
-            Execute(upsert, storedKey);
+                dirty[storedKey] = ++lastChange;
+                AwaitWrite(lastChange);
+            }
         }
     }
 
@@ -249,25 +364,219 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    private void Execute(SqliteCommand command, string? key)
+    /// <summary>Wakes the writer for <paramref name="change"/> and waits for its attempt, within limits; call holding the lock.</summary>
+    private void AwaitWrite(long change)
+    {
+        Monitor.PulseAll(sync);
+        if (writerHeldUp)
+        {
+            // The last attempt was held up for longer than the wait (a lock, a stalled disk) and failed:
+            // the change waits in memory; the frame does not.
+            return;
+        }
+
+        var deadline = Stopwatch.GetTimestamp() + (long)(WriteWait.TotalSeconds * Stopwatch.Frequency);
+        while (attemptedThrough < change)
+        {
+            var left = deadline - Stopwatch.GetTimestamp();
+            // An attempt that has run longer than the wait is held up by the disk or by another program's
+            // lock: this change is written after it, without the caller.
+            if (left <= 0 || (attemptStarted != 0 && Stopwatch.GetElapsedTime(attemptStarted) >= WriteWait))
+            {
+                return;
+            }
+
+            Monitor.Wait(sync, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+        }
+    }
+
+    private void WriterLoop()
     {
         try
         {
-            command.ExecuteNonQuery();
-            writesFailing = false;
+            WriteUntilClosed();
         }
-        catch (SqliteException failure)
+        catch (Exception failure)
         {
-            // The value stays in memory so this run behaves the same; the next write tries the disk again.
-            // Only the first of a run of failures is logged, so a full disk does not flood the log.
-            if (!writesFailing)
+            // Nothing thrown on this thread may end the process. Changes made from now on stay in memory,
+            // and no caller waits for a writer that is gone.
+            lock (sync)
             {
-                var what = key is null ? "the removal of every key" : $"'{key}'";
-                log?.Error($"The persistent store '{FilePath}' could not save {what} ({failure.Message}); changes are kept in memory until a later write succeeds.");
+                writerHeldUp = true;
+                attemptedThrough = long.MaxValue;
+                Monitor.PulseAll(sync);
             }
 
-            writesFailing = true;
+            log?.Error($"The persistent store '{FilePath}' stopped writing ({failure.Message}); changes are kept in memory for this run only.");
         }
+    }
+
+    private void WriteUntilClosed()
+    {
+        while (true)
+        {
+            Batch batch;
+            bool last;
+            lock (sync)
+            {
+                while (!stopping && !retryNow && lastChange == attemptedThrough)
+                {
+                    if (dirty.Count == 0 && clearAllChange == 0)
+                    {
+                        Monitor.Wait(sync);
+                    }
+                    else if (!Monitor.Wait(sync, RetryInterval))
+                    {
+                        // Nothing new was written for a while: try the pending changes again on their own.
+                        break;
+                    }
+                }
+
+                last = stopping;
+                if (dirty.Count == 0 && clearAllChange == 0)
+                {
+                    attemptedThrough = lastChange;
+                    Monitor.PulseAll(sync);
+                    if (last)
+                    {
+                        return;
+                    }
+
+                    continue;
+                }
+
+                retryNow = false;
+                batch = TakeBatch();
+                attemptStarted = Stopwatch.GetTimestamp();
+            }
+
+            var failure = Write(batch);
+            lock (sync)
+            {
+                writerHeldUp = failure != null && Stopwatch.GetElapsedTime(attemptStarted) >= WriteWait;
+                attemptStarted = 0;
+                attemptedThrough = batch.Through;
+                if (failure == null)
+                {
+                    Settle(batch);
+                }
+                else
+                {
+                    ReportFailure(batch, failure);
+                }
+
+                Monitor.PulseAll(sync);
+                if (last)
+                {
+                    var lost = dirty.Count + (clearAllChange != 0 ? 1 : 0);
+                    if (lost > 0)
+                    {
+                        log?.Error($"The persistent store '{FilePath}' was closed with {lost} changes it could not save ({failure}); they are lost.");
+                    }
+
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>Every pending change with the value the game holds now; call holding the lock.</summary>
+    private Batch TakeBatch()
+    {
+        var items = new List<(string Key, StoredValue? Value, long Change)>(dirty.Count);
+        foreach (var (key, change) in dirty)
+        {
+            items.Add((key, values.TryGetValue(key, out var value) ? value : null, change));
+        }
+
+        return new Batch(clearAllChange, items, lastChange);
+    }
+
+    /// <summary>Writes a batch in one transaction; returns why it failed, or null.</summary>
+    private string? Write(Batch batch)
+    {
+        lock (disk)
+        {
+            try
+            {
+                using var transaction = connection!.BeginTransaction();
+                if (batch.ClearAll != 0)
+                {
+                    deleteAll!.Transaction = transaction;
+                    deleteAll.ExecuteNonQuery();
+                }
+
+                upsert!.Transaction = transaction;
+                delete!.Transaction = transaction;
+                foreach (var (key, value, _) in batch.Items)
+                {
+                    if (value is not { } stored)
+                    {
+                        delete.Parameters["$key"].Value = key;
+                        delete.ExecuteNonQuery();
+                        continue;
+                    }
+
+                    upsert.Parameters["$key"].Value = key;
+                    upsert.Parameters["$kind"].Value = (int)stored.Kind;
+                    upsert.Parameters["$value"].Value = stored.Kind switch
+                    {
+                        StoredKind.Int => stored.Int,
+                        // SQLite has no NaN: a float row without a value stands for it.
+                        StoredKind.Float => float.IsNaN(stored.Float) ? DBNull.Value : (double)stored.Float,
+                        _ => stored.Text!,
+                    };
+                    upsert.ExecuteNonQuery();
+                }
+
+                transaction.Commit();
+                return null;
+            }
+            catch (Exception failure)
+            {
+                // Whatever went wrong, the writer thread goes on: the changes stay pending for the next try.
+                return failure.Message;
+            }
+        }
+    }
+
+    /// <summary>Forgets the pending changes the batch wrote, unless they were changed again since; call holding the lock.</summary>
+    private void Settle(Batch batch)
+    {
+        if (batch.ClearAll != 0 && clearAllChange == batch.ClearAll)
+        {
+            clearAllChange = 0;
+        }
+
+        foreach (var (key, _, change) in batch.Items)
+        {
+            if (dirty.TryGetValue(key, out var latest) && latest == change)
+            {
+                dirty.Remove(key);
+            }
+        }
+
+        if (writesFailing)
+        {
+            writesFailing = false;
+            log?.Info($"The persistent store '{FilePath}' saves again: {batch.Items.Count + (batch.ClearAll != 0 ? 1 : 0)} changes kept in memory are written.");
+        }
+    }
+
+    /// <summary>Logs the first failure of a run of them, so a full disk does not flood the log; call holding the lock.</summary>
+    private void ReportFailure(Batch batch, string failure)
+    {
+        if (writesFailing)
+        {
+            return;
+        }
+
+        writesFailing = true;
+        var count = batch.Items.Count + (batch.ClearAll != 0 ? 1 : 0);
+        var what = batch.ClearAll != 0 && batch.Items.Count == 0 ? "the removal of every key"
+            : count == 1 ? $"'{batch.Items[0].Key}'"
+            : $"{count} changes";
+        log?.Error($"The persistent store '{FilePath}' could not save {what} ({failure}); changes are kept in memory and written with the next write that succeeds.");
     }
 
     private static PersistentStore OpenFile(string fullPath, PlatformLog log)
@@ -277,6 +586,7 @@ public sealed class PersistentStore : IDisposable
             DataSource = fullPath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = LockWaitSeconds,
         }.ToString());
 
         try
@@ -292,8 +602,8 @@ public sealed class PersistentStore : IDisposable
             Run(connection, "PRAGMA journal_mode = WAL");
             Run(connection, "PRAGMA synchronous = FULL");
             Run(connection, CreateTableSql);
-            var values = ReadAll(connection);
-            return new PersistentStore(connection, values, fullPath, log);
+            var (values, dropped) = ReadAll(connection, fullPath, log);
+            return new PersistentStore(connection, values, fullPath, log, dropped);
         }
         catch (SqliteException failure) when (IsUnreadableFile(failure))
         {
@@ -307,24 +617,15 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    private static PersistentStore CreateInMemory(PlatformLog? log)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = ":memory:",
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        Run(connection, CreateTableSql);
-        return new PersistentStore(connection, [], filePath: null, log);
-    }
+    private static PersistentStore CreateInMemory(PlatformLog? log) =>
+        new(connection: null, new Dictionary<string, StoredValue>(StringComparer.Ordinal), filePath: null, log, []);
 
     private static PersistentStore Recover(string fullPath, string reason, PlatformLog log, TimeProvider clock)
     {
         string movedTo;
         try
         {
-            movedTo = MoveAside(fullPath, clock);
+            movedTo = DamagedDatabase.MoveAside(fullPath, clock);
         }
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
@@ -342,44 +643,6 @@ public sealed class PersistentStore : IDisposable
         {
             log.Error($"The persistent store '{fullPath}' could not be read ({reason}); moved it to '{movedTo}', but a fresh store could not be started ({failure.Message}); values are kept in memory for this run only.");
             return CreateInMemory(log);
-        }
-    }
-
-    /// <summary>Moves the store file and its journal siblings to a new, unused name, and returns that name.</summary>
-    private static string MoveAside(string fullPath, TimeProvider clock)
-    {
-        var stamp = clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var baseName = $"{fullPath}.corrupt-{stamp}";
-        for (var attempt = 1; ; attempt++)
-        {
-            var target = attempt == 1 ? baseName : $"{baseName}-{attempt}";
-            if (File.Exists(target) || File.Exists(target + "-wal") || File.Exists(target + "-journal"))
-            {
-                continue;
-            }
-
-            try
-            {
-                File.Move(fullPath, target, overwrite: false);
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken between the check and the move; try the next name.
-                continue;
-            }
-
-            // The journals belong to the damaged file: they go with it, under the names SQLite pairs with it.
-            foreach (var journal in new[] { "-wal", "-journal" })
-            {
-                if (File.Exists(fullPath + journal))
-                {
-                    File.Move(fullPath + journal, target + journal, overwrite: false);
-                }
-            }
-
-            // The shared-memory index is rebuilt from the log on open; a stale one must not meet the fresh file.
-            File.Delete(fullPath + "-shm");
-            return target;
         }
     }
 
@@ -418,12 +681,18 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    private static Dictionary<string, StoredValue> ReadAll(SqliteConnection connection)
+    /// <summary>
+    /// Reads every row. A value that cannot be read as its kind (an integer beyond the int range, text
+    /// under a number's kind) is dropped alone with one error line naming its key, and its key is returned
+    /// so the row leaves the file: one bad value never costs the others.
+    /// </summary>
+    private static (Dictionary<string, StoredValue> Values, List<string> Dropped) ReadAll(SqliteConnection connection, string fullPath, PlatformLog log)
     {
         using var select = connection.CreateCommand();
-        select.CommandText = "SELECT key, kind, value FROM entries";
+        select.CommandText = "SELECT key, kind, value, typeof(value) FROM entries";
         using var reader = select.ExecuteReader();
         var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         while (reader.Read())
         {
             var key = reader.GetString(0);
@@ -433,22 +702,49 @@ public sealed class PersistentStore : IDisposable
                 throw new InvalidDataException($"the kind of '{key}' is unknown");
             }
 
-            try
+            if (ReadValue(reader, kind) is { } value)
             {
-                values[key] = kind switch
-                {
-                    StoredKind.Int => new StoredValue(kind, checked((int)reader.GetInt64(2)), 0f, null),
-                    StoredKind.Float => new StoredValue(kind, 0, reader.IsDBNull(2) ? float.NaN : (float)reader.GetDouble(2), null),
-                    _ => new StoredValue(kind, 0, 0f, reader.GetString(2)),
-                };
+                values[key] = value;
+                continue;
             }
-            catch (Exception failure) when (failure is OverflowException or InvalidCastException or FormatException or InvalidOperationException)
-            {
-                throw new InvalidDataException($"the value of '{key}' is not a {kind.ToString().ToLowerInvariant()}", failure);
-            }
+
+            log.Error($"The persistent store '{fullPath}' holds a value under '{key}' that is not {(kind == StoredKind.Int ? "an int" : $"a {kind.ToString().ToLowerInvariant()}")} ({reader.GetString(3)} {Describe(reader)}); it is dropped and the other values are kept.");
+            dropped.Add(key);
         }
 
-        return values;
+        return (values, dropped);
+    }
+
+    /// <summary>The row's value as its kind, or null when it cannot be one.</summary>
+    private static StoredValue? ReadValue(SqliteDataReader reader, StoredKind kind)
+    {
+        var storage = reader.GetString(3);
+        switch (kind)
+        {
+            case StoredKind.Int when storage == "integer":
+                var whole = reader.GetInt64(2);
+                return whole is >= int.MinValue and <= int.MaxValue ? new StoredValue(kind, (int)whole, 0f, null) : null;
+            case StoredKind.Float when storage is "real" or "integer":
+                return new StoredValue(kind, 0, (float)reader.GetDouble(2), null);
+            case StoredKind.Float when storage == "null":
+                return new StoredValue(kind, 0, float.NaN, null);
+            case StoredKind.String when storage == "text":
+                return new StoredValue(kind, 0, 0f, reader.GetString(2));
+            default:
+                return null;
+        }
+    }
+
+    // A short, printable form of a value that was dropped: never a whole blob or a page of text in the log.
+    private static string Describe(SqliteDataReader reader)
+    {
+        if (reader.IsDBNull(2))
+        {
+            return "NULL";
+        }
+
+        var text = reader.GetString(3) == "blob" ? $"{reader.GetStream(2).Length} bytes" : Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? string.Empty;
+        return text.Length <= 40 ? text : text[..40] + "…";
     }
 
     private static void Run(SqliteConnection connection, string sql)
@@ -492,4 +788,6 @@ public sealed class PersistentStore : IDisposable
     }
 
     private readonly record struct StoredValue(StoredKind Kind, int Int, float Float, string? Text);
+
+    private sealed record Batch(long ClearAll, List<(string Key, StoredValue? Value, long Change)> Items, long Through);
 }

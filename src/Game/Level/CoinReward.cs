@@ -5,9 +5,14 @@ using VeskoKit;
 
 /// <summary>
 /// Pays the coins of a won level the moment it is completed, and lets them fly from the win screen's stars
-/// to the coin bar once the stars have popped in. A boss level pays more.
+/// to the coin bar once the stars have popped in. A boss level pays more, and the first win of a level within
+/// its par pays a bonus on top.
 /// </summary>
-/// <remarks>The coins are stored the moment the level is won, so leaving the win screen early loses none of them.</remarks>
+/// <remarks>
+/// The coins are stored the moment the level is won, so leaving the win screen early loses none of them. The
+/// bonus comes once per level (again only should a new par put the best win out of it), so replaying an easy
+/// level cannot farm it.
+/// </remarks>
 public class CoinReward : Component
 {
     public const string CoinsID = "coins";
@@ -15,6 +20,9 @@ public class CoinReward : Component
     public float coinsPerWin = 20f;
 
     public float coinsPerBossWin = 60f;
+
+    /// <summary>The bonus for the first win of a level within its par.</summary>
+    public float perfectBonus = 15f;
 
     /// <summary>Every this many levels is a boss level.</summary>
     public int bossEvery = 5;
@@ -33,8 +41,11 @@ public class CoinReward : Component
     /// <summary>The coins the last win paid, 0 before a win.</summary>
     public float LastPaid { get; private set; }
 
-    /// <summary>The coins a win of this level number pays.</summary>
+    /// <summary>The coins a win of this level number pays, without the perfect bonus.</summary>
     public float CoinsFor(int levelNumber) => bossEvery > 0 && levelNumber % bossEvery == 0 ? coinsPerBossWin : coinsPerWin;
+
+    /// <summary>The perfect bonus the play <paramref name="counter"/> counted earns: <see cref="perfectBonus"/> for a first perfect, else 0.</summary>
+    public float PerfectBonusFor(MoveCounter? counter) => counter is { IsFirstPerfect: true } ? Math.Max(0f, perfectBonus) : 0f;
 
     protected override void OnCreated()
     {
@@ -57,7 +68,7 @@ public class CoinReward : Component
             return;
         }
 
-        LastPaid = CoinsFor(level);
+        LastPaid = CoinsFor(level) + PerfectBonusFor(Runtime.FindFirst<MoveCounter>());
         coins.AddUnits(CoinsID, LastPaid, hidden: true);
         CallLater(Fly, flightDelay);
     }

@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using VAzezuzGameKit;
 using VeskoKit;
 
 /// <summary>
@@ -62,10 +63,15 @@ public class GameplayUIManager : Component
         }
     }
 
-    /// <summary>Shows the replay hint (animated) and hides it again after <paramref name="showingDuration"/> seconds.</summary>
+    /// <summary>Shows the replay hint (animated) and hides it again after <paramref name="showingDuration"/> seconds; nothing while another panel is up.</summary>
     /// <remarks>Showing it again while it waits to hide restarts the wait: the hint stays the full new duration.</remarks>
     public void ShowReplayHint(float showingDuration)
     {
+        if (IsAnotherPanelUp())
+        {
+            return;
+        }
+
         replayHintUIEG?.Show();
         CancelCall(HideReplayHint);
         CallLater(HideReplayHint, showingDuration);
@@ -76,6 +82,45 @@ public class GameplayUIManager : Component
     {
         CancelCall(HideReplayHint);
         replayHintUIEG?.Hide();
+    }
+
+    /// <summary>
+    /// True while a panel covers the level, over or under which the replay hint would clash: the lesson's
+    /// guide box, the dressing room, or the win or lose screen (each while showing, shown or hiding). The pause
+    /// menu is no such panel: it freezes the hint with the rest of the level.
+    /// </summary>
+    public bool IsAnotherPanelUp()
+    {
+        if (IsUp(GuideBox.Instance?.boxUIE))
+        {
+            return true;
+        }
+
+        foreach (var room in Runtime.FindAll<DressingRoom>())
+        {
+            if (IsUp(room.panelUIE))
+            {
+                return true;
+            }
+        }
+
+        foreach (var screen in Runtime.FindAll<LevelWinScreen>())
+        {
+            if (IsUp(screen.myUIEG))
+            {
+                return true;
+            }
+        }
+
+        foreach (var screen in Runtime.FindAll<LevelLoseScreen>(includeInactive: true))
+        {
+            if (IsUp(screen.myUIEG))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Replays the current level (the HUD's replay button).</summary>
@@ -112,4 +157,16 @@ public class GameplayUIManager : Component
         uiGroup = GetComponent<OpacityGroup>();
         levelsBarUIEG?.Show(false);
     }
+
+    /// <summary>A panel coming up takes the hint down at once.</summary>
+    protected override void OnEveryFrame()
+    {
+        if (replayHintUIEG is { IsShown: true } && IsAnotherPanelUp())
+        {
+            CancelCall(HideReplayHint);
+            replayHintUIEG.Hide(false);
+        }
+    }
+
+    private static bool IsUp(ShowHideComponent? panel) => panel.Exists() && panel!.State != ShowHideState.Hidden;
 }

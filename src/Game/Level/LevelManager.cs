@@ -16,6 +16,9 @@ using VeskoKit;
 /// </remarks>
 public class LevelManager : Component
 {
+    /// <summary>Every this many levels, a boss level.</summary>
+    public const int BossLevelEvery = 5;
+
     /// <summary>The celebration's timings, in seconds: the wait, the slide to the centre, the pose before completing.</summary>
     public const float CelebrationDelay = 1.25f;
 
@@ -230,12 +233,15 @@ public class LevelManager : Component
         replayHintTimer = replayHintStartCoolDown;
     }
 
+    /// <summary>Whether the level of this number ends in a boss fight.</summary>
+    public static bool IsBossLevel(int levelNumber) => levelNumber % BossLevelEvery == 0;
+
     public void UpdateCurrentReplayHintCoolDown() =>
         currentReplayHintCoolDown = MathF.Min(replayMaxHintCooldown, currentReplayHintCoolDown + replayHintCooldownIncrease);
 
     protected override void OnCreated()
     {
-        if (ProgressManager.GetCurrentLevelNumber() % 5 == 0 && bossFightTemplate.Exists())
+        if (IsBossLevel(ProgressManager.GetCurrentLevelNumber()) && bossFightTemplate.Exists())
         {
             Runtime.Clone(bossFightTemplate!);
         }

@@ -1,11 +1,12 @@
+using System.Globalization;
 using Dohyo.Engine;
 using VeskoKit;
 using VeskoKit.SceneManagement;
 
 /// <summary>
 /// Puts a run into a moment worth looking at, for screenshots and manual checks: a chosen level, the replay
-/// hint up, the win screen after a completion, a scene change frozen half way through its transition, or
-/// the pause menu open over the level.
+/// hint up, the win screen after a completion (won in par when the par is known), a scene change frozen half
+/// way through its transition, or the pause menu, the dressing room or the level map open over the level.
 /// </summary>
 public static class LevelStaging
 {
@@ -27,6 +28,9 @@ public static class LevelStaging
     /// <summary>The dressing room opened over the level.</summary>
     public const string DressingRoomOpen = "dressing-room";
 
+    /// <summary>The level map opened over the level.</summary>
+    public const string LevelMapOpen = "level-map";
+
     /// <summary>On a boss level: the enemies down and the boss's intro under the fight camera.</summary>
     public const string BossIntro = "boss-intro";
 
@@ -40,7 +44,31 @@ public static class LevelStaging
     public const string BossLost = "boss-lost";
 
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen };
+
+    /// <summary>The moments only a boss level has.</summary>
+    public static IReadOnlyList<string> BossStages { get; } = new[] { BossIntro, BossFight, BossWon, BossLost };
+
+    /// <summary>Every stage, the boss level's apart, as a sentence of the usage text and the errors.</summary>
+    public static string StageList =>
+        string.Create(CultureInfo.InvariantCulture, $"{string.Join(", ", Stages.Except(BossStages))}, and on a boss level ({LevelManager.BossLevelEvery}, {2 * LevelManager.BossLevelEvery}, {3 * LevelManager.BossLevelEvery} ...) {string.Join(", ", BossStages)}");
+
+    /// <summary>Why the stage cannot be played on the level of this number, or null when it can.</summary>
+    public static string? ProblemWith(string stage, int levelNumber)
+    {
+        ArgumentNullException.ThrowIfNull(stage);
+        if (!Stages.Contains(stage))
+        {
+            return $"there is no stage '{stage}'; the stages are {StageList}";
+        }
+
+        if (BossStages.Contains(stage) && !LevelManager.IsBossLevel(levelNumber))
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"{stage} needs a boss level (a multiple of {LevelManager.BossLevelEvery}, such as --level {LevelManager.BossLevelEvery}), and level {levelNumber} is none; the stages are {StageList}");
+        }
+
+        return null;
+    }
 
     /// <summary>Seconds after the moment each boss stage waits for (the kill, play's start, the ending) before time stops.</summary>
     private static float BossFreeze(string stage) => stage switch
@@ -57,6 +85,13 @@ public static class LevelStaging
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
         runtime.Store.SetInt(ProgressManager.LevelNumberKey, levelNumber);
+    }
+
+    /// <summary>The level a run starts at without <c>--level</c>: the saved game's current level.</summary>
+    public static int SavedLevel(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        return Math.Max(1, runtime.Store.GetInt(ProgressManager.LevelNumberKey, 1));
     }
 
     /// <summary>Once the run is in a level, brings it to the named moment (one of <see cref="Stages"/>).</summary>
@@ -157,6 +192,12 @@ public static class LevelStaging
                     break;
                 case Win:
                 case WinTransition:
+                    // A level whose par is known is shown won in par: the win screen at its best.
+                    if (Runtime.FindFirst<MoveCounter>() is { Par: > 0 } counter)
+                    {
+                        counter.SetMoves(counter.Par);
+                    }
+
                     ProgressManager.CompleteCurrentLevel();
                     break;
                 case Pause:
@@ -164,6 +205,9 @@ public static class LevelStaging
                     break;
                 case DressingRoomOpen:
                     Runtime.FindFirst<DressingRoom>()?.Open();
+                    break;
+                case LevelMapOpen:
+                    Runtime.FindFirst<LevelMap>()?.Open();
                     break;
                 case BossIntro:
                 case BossFight:

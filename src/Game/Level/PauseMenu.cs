@@ -78,7 +78,7 @@ public class PauseMenu : Component
     public Key replayKey = Key.R;
 
     private readonly List<Button> buttons = new();
-    private readonly List<SwipeController> heldControls = new();
+    private readonly HeldSwipeControls heldControls = new();
     private float timeScaleBefore = 1f;
     private float openTime;
     private float closeTime;
@@ -141,7 +141,7 @@ public class PauseMenu : Component
             replayBTN.interactable = FindHud() != null;
         }
 
-        HoldPlayerControls();
+        heldControls.Hold(Runtime);
         overlay?.SetActive(true);
         SetInput(true);
         RefreshSoundText();
@@ -162,7 +162,7 @@ public class PauseMenu : Component
             Runtime.Time.TimeScale = timeScaleBefore;
         }
 
-        ReleasePlayerControls();
+        heldControls.Release();
         closing = true;
         closeTime = 0f;
         alphaAtClose = overlayGroup?.alpha ?? 1f;
@@ -296,32 +296,6 @@ public class PauseMenu : Component
     internal static void ResetStatics() => Instance = null;
 
     private static GameplayUIManager? FindHud() => Runtime.Current.FindFirst<GameplayUIManager>();
-
-    private void HoldPlayerControls()
-    {
-        heldControls.Clear();
-        foreach (var control in Runtime.FindAll<SwipeController>())
-        {
-            if (control.Enabled)
-            {
-                control.Enabled = false;
-                heldControls.Add(control);
-            }
-        }
-    }
-
-    private void ReleasePlayerControls()
-    {
-        foreach (var control in heldControls)
-        {
-            if (control.Exists() && !control.Enabled)
-            {
-                control.Enabled = true;
-            }
-        }
-
-        heldControls.Clear();
-    }
 
     private void ReadMenuKeys(InputState input)
     {

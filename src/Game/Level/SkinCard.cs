@@ -11,6 +11,9 @@ public class SkinCard : Component
 
     public float price;
 
+    /// <summary>Names the skin had before: a player who bought or wore it under one of them keeps it under this one.</summary>
+    public string[] formerNames = Array.Empty<string>();
+
     public TextElement? priceTXT;
 
     public TextElement? stateTXT;

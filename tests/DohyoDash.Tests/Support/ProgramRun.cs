@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace DohyoDash.Tests.Support;
 
@@ -15,6 +16,55 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
     /// <param name="arguments">The command line.</param>
     /// <param name="environment">Variables to set for the program; a null value removes one.</param>
     public static ProgramRun Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    {
+        var start = StartInfo(arguments, environment);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        return WaitForExit(process, start, output, error);
+    }
+
+    /// <summary>
+    /// Runs the program until it prints a line holding <paramref name="ready"/>, sends it the signal (its Linux
+    /// number) and waits for it to end.
+    /// </summary>
+    public static ProgramRun StartThenSignal(IEnumerable<string> arguments, string ready, int signal)
+    {
+        var start = StartInfo(arguments, null);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        var error = process.StandardError.ReadToEndAsync();
+        var seen = new System.Text.StringBuilder();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            seen.AppendLine(line);
+            if (line.Contains(ready, StringComparison.Ordinal))
+            {
+                if (kill(process.Id, signal) != 0)
+                {
+                    throw new InvalidOperationException($"the signal {signal} could not be sent: error {Marshal.GetLastPInvokeError()}");
+                }
+
+                break;
+            }
+        }
+
+        var rest = process.StandardOutput.ReadToEndAsync();
+        var run = WaitForExit(process, start, rest, error);
+        return run with { Output = seen + run.Output };
+    }
+
+    private static ProgramRun WaitForExit(Process process, ProcessStartInfo start, Task<string> output, Task<string> error)
+    {
+        if (!process.WaitForExit(HangGuard))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"DohyoDash {string.Join(' ', start.ArgumentList.Skip(1))} did not end within {HangGuard}.");
+        }
+
+        return new ProgramRun(process.ExitCode, output.Result, error.Result);
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -43,19 +93,13 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
             }
         }
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(HangGuard))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"DohyoDash {string.Join(' ', start.ArgumentList.Skip(1))} did not end within {HangGuard}.");
-        }
-
-        return new ProgramRun(process.ExitCode, output.Result, error.Result);
+        return start;
     }
 
     public override string ToString() => $"exit {ExitCode}{Environment.NewLine}stdout:{Environment.NewLine}{Output}{Environment.NewLine}stderr:{Environment.NewLine}{Error}";
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     private static string DotnetHost()
     {

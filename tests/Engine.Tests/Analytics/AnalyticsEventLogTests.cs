@@ -107,9 +107,143 @@ public sealed class AnalyticsEventLogTests : IDisposable
             Assert.True(log.Flush());
         }
 
-        Assert.True(File.Exists(DbPath + ".corrupt-1"));
+        Assert.Single(Directory.GetFiles(folder, AnalyticsEventLog.FileName + ".corrupt-*"));
         Assert.Single(Rows());
         Assert.Single(capture.Entries, e => e.Level == PlatformLogLevel.Error && e.Message.Contains("moved it to", StringComparison.Ordinal));
+    }
+
+    /// <summary>Databases a careless or foreign program could leave under the game's name: SQL that makes one.</summary>
+    public static TheoryData<string, string[]> ForeignDatabases => new()
+    {
+        { "events without a column", ["CREATE TABLE events (id INTEGER PRIMARY KEY, time TEXT, session INTEGER, level INTEGER, event TEXT)", "INSERT INTO events VALUES (1, 't', 1, 1, 'level_start')"] },
+        { "a session with a fraction", [AnalyticsEventLog.CreateTableSql, "INSERT INTO events VALUES (1, 't', 1.5, 1, 'level_start', '{}')"] },
+        { "a session beyond the int range", [AnalyticsEventLog.CreateTableSql, "INSERT INTO events VALUES (1, 't', 2147483648, 1, 'level_start', '{}')"] },
+        { "the largest session there is", [AnalyticsEventLog.CreateTableSql, "INSERT INTO events VALUES (1, 't', 9223372036854775807, 1, 'level_start', '{}')"] },
+        { "a session as text", [AnalyticsEventLog.CreateTableSql, "INSERT INTO events VALUES (1, 't', 'one', 1, 'level_start', '{}')"] },
+        { "sessions of another shape", [AnalyticsEventLog.CreateTableSql, "CREATE TABLE sessions (name TEXT)"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignDatabases))]
+    public void ADatabaseTheGameDidNotWriteIsMovedAsideWithItsLogAndAFreshOneStarted(string what, string[] statements)
+    {
+        using (var foreign = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            foreign.Open();
+            foreach (var statement in new[] { "PRAGMA journal_mode = WAL" }.Concat(statements))
+            {
+                using var command = foreign.CreateCommand();
+                command.CommandText = statement;
+                command.ExecuteNonQuery();
+            }
+
+            // What a crash of that program leaves: the file with its log and index beside it.
+            foreach (var name in new[] { DbPath, DbPath + "-wal", DbPath + "-shm" })
+            {
+                File.Copy(name, name.Replace(AnalyticsEventLog.FileName, "crashed.db", StringComparison.Ordinal));
+            }
+        }
+
+        foreach (var sibling in new[] { string.Empty, "-wal", "-shm" })
+        {
+            File.Move(Path.Combine(folder, "crashed.db" + sibling), DbPath + sibling, overwrite: true);
+        }
+
+        var platformLog = new PlatformLog(null, writeToConsole: false);
+        using var capture = platformLog.BeginCapture();
+
+        using (var log = AnalyticsEventLog.Open(DbPath, platformLog))
+        {
+            log.Append("level_start", 1, 1);
+            Assert.True(log.Flush(), what);
+            Assert.Equal(1, log.Session);
+        }
+
+        var row = Assert.Single(Rows());
+        Assert.Equal((1L, "level_start"), (row.Session, row.Event));
+        var movedTo = Assert.Single(Directory.GetFiles(folder, AnalyticsEventLog.FileName + ".corrupt-*"), name => !name.EndsWith("-wal", StringComparison.Ordinal) && !name.EndsWith("-shm", StringComparison.Ordinal));
+        Assert.Single(capture.Entries, e => e.Level == PlatformLogLevel.Error && e.Message.Contains(movedTo, StringComparison.Ordinal));
+
+        // The foreign rows are kept whole in the moved file, with what its log held.
+        using var moved = new SqliteConnection($"Data Source={movedTo};Pooling=False");
+        moved.Open();
+        using var count = moved.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM sqlite_schema WHERE type = 'table'";
+        Assert.True((long)count.ExecuteScalar()! >= 1, what);
+    }
+
+    [Fact]
+    public void EventsOfABatchThatFailedAreWrittenWithALaterOne()
+    {
+        var platformLog = new PlatformLog(null, writeToConsole: false);
+        using var capture = platformLog.BeginCapture();
+        using var log = AnalyticsEventLog.Open(DbPath, platformLog);
+        log.Append("game_start", 0);
+        Assert.True(log.Flush());
+
+        // Another program takes the file's write lock: the next batch fails.
+        using (var other = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            other.Open();
+            using var hold = other.BeginTransaction(deferred: false);
+            using (var command = other.CreateCommand())
+            {
+                command.Transaction = hold;
+                command.CommandText = "CREATE TABLE held (x)";
+                command.ExecuteNonQuery();
+            }
+
+            log.Append("level_start", 1, 1);
+            log.Append("level_fail", 1, 1);
+            Assert.True(log.Flush(TimeSpan.FromSeconds(60)));
+            Assert.Single(Rows());
+            hold.Rollback();
+        }
+
+        log.Append("level_start", 1, 2);
+        Assert.True(log.Flush());
+
+        Assert.Equal(new[] { "game_start", "level_start", "level_fail", "level_start" }, Rows().Select(r => r.Event));
+        Assert.Single(capture.Entries, e => e.Level == PlatformLogLevel.Error);
+    }
+
+    [Fact]
+    public void TwoLogsOpenOnOneFileTakeDifferentSessions()
+    {
+        using var first = AnalyticsEventLog.Open(DbPath, null);
+        using var second = AnalyticsEventLog.Open(DbPath, null);
+        SpinWait.SpinUntil(() => first.IsReady && second.IsReady, TimeSpan.FromSeconds(30));
+
+        Assert.Equal(new long[] { 1, 2 }, new[] { first.Session, second.Session }.Order());
+
+        first.Append("game_start", 0);
+        second.Append("game_start", 0);
+        Assert.True(first.Flush() && second.Flush());
+        Assert.Equal(new long[] { 1, 2 }, Rows().Select(r => r.Session).Order());
+    }
+
+    [Fact]
+    public void TheFunnelLeavesOutLevelsThatAreNoLevelNumbers()
+    {
+        using (var log = AnalyticsEventLog.Open(DbPath, null))
+        {
+            log.Append("level_start", 1, 1);
+        }
+
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText =
+                "INSERT INTO events (time, session, level, event, fields) VALUES " +
+                "('t', 1, 2147483648, 'level_start', '{}'), ('t', 1, 1.5, 'level_complete', '{}'), ('t', 1, 'x', 'level_fail', '{}'), ('t', 1, 2, 'level_start', '{}')";
+            command.ExecuteNonQuery();
+        }
+
+        var (rows, _, skipped) = AnalyticsFunnel.Read(DbPath);
+
+        Assert.Equal(new[] { 1, 2 }, rows.Select(r => r.Level));
+        Assert.Equal(3, skipped);
     }
 
     [Fact]
@@ -128,7 +262,7 @@ public sealed class AnalyticsEventLogTests : IDisposable
             }
         }
 
-        var (rows, sessions) = AnalyticsFunnel.Read(DbPath);
+        var (rows, sessions, _) = AnalyticsFunnel.Read(DbPath);
         var table = AnalyticsFunnel.Format(rows).Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         Assert.Equal(1, sessions);

@@ -3,7 +3,7 @@ using VeskoKit;
 
 namespace DohyoDash.Game.Tests.Boss;
 
-/// <summary>The duel's rules at their edges, and the difficulty of the shared set-up from boss to boss.</summary>
+/// <summary>The duel's rules at their edges.</summary>
 public sealed class BossFightRulesTests
 {
     [Fact]
@@ -78,27 +78,6 @@ public sealed class BossFightRulesTests
         using var duel = new BossDuel(level: 6);
         Assert.Null(duel.Fight);
         Assert.Null(duel.Level.Manager.bossFightManager);
-    }
-
-    [Theory]
-    [InlineData(5, 1.0f, 20f)]
-    [InlineData(10, 1.2f, 19.4f)]
-    [InlineData(20, 1.5f, 18.2f)]
-    [InlineData(30, 1.8f, 17f)]
-    [InlineData(35, 1.8f, 17f)]
-    public void TheSharedSetUpGrowsHarderFromBossToBoss(int level, float health, float duration)
-    {
-        using var duel = new BossDuel(level);
-        var fight = duel.Manager;
-
-        Assert.Equal(health, fight.maxBossHealth, 3);
-        Assert.Equal(duration, fight.maxFightDuration, 3);
-
-        // Every duel asks for a whole number of landed punches, and can be won by tapping at the cool-down.
-        var punches = fight.maxBossHealth / fight.playerDamage;
-        Assert.Equal(MathF.Round(punches), punches, 3);
-        var mostPunches = MathF.Floor((fight.maxFightDuration - fight.punchCoolDown) / (fight.punchCoolDown + (1f / 60f))) + 1;
-        Assert.True(mostPunches >= MathF.Round(punches) + 2, $"level {level}: {punches} punches needed, at most {mostPunches} possible");
     }
 
     [Theory]

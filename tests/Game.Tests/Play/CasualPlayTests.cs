@@ -45,14 +45,16 @@ public sealed class CasualPlayTests : IDisposable
             Assert.True(lesson.IsCompleted);
             Assert.False(GuideShown);
             level.Host.RunUntil(() => level.Completed == 1, 600, "the level to be completed");
-            Assert.Equal(20f, StoredCoins(level));
+
+            // Won in its par of one: the win's 20 coins and the first perfect's bonus of 15.
+            Assert.Equal(35f, StoredCoins(level));
 
             var bar = level.Runtime.FindFirst<ConsumableBar>()!;
             var coins = ConsumablesManager.Instance!.consumables[0];
             level.Host.RunUntil(() => coins.AnimationUnitsPool.TakenUnits.Count > 0, 300, "the coins to fly");
-            Assert.Equal(10, coins.AnimationUnitsPool.TakenUnits.Count);
-            level.Host.RunUntil(() => bar.Amount == 20f && coins.AnimationUnitsPool.TakenUnits.Count == 0, 600, "the coin bar to count up");
-            Assert.Equal("20", bar.AmountTXT()!.Text);
+            Assert.Equal(18, coins.AnimationUnitsPool.TakenUnits.Count);
+            level.Host.RunUntil(() => bar.Amount == 35f && coins.AnimationUnitsPool.TakenUnits.Count == 0, 600, "the coin bar to count up");
+            Assert.Equal("35", bar.AmountTXT()!.Text);
         }
 
         using (var again = new ShippedLevel(1, dataDirectory: data))
@@ -60,7 +62,7 @@ public sealed class CasualPlayTests : IDisposable
             again.Host.Step(30);
             Assert.Equal(-1, Lesson(again).curStepIndex);
             Assert.False(GuideShown);
-            Assert.Equal("20", again.Runtime.FindFirst<ConsumableBar>()!.AmountTXT()!.Text);
+            Assert.Equal("35", again.Runtime.FindFirst<ConsumableBar>()!.AmountTXT()!.Text);
         }
     }
 
@@ -190,14 +192,14 @@ public sealed class CasualPlayTests : IDisposable
             level.Host.Step(20);
             Assert.True(room.IsOpen);
 
-            var jade = room.cards.Single(c => c.skinName == "Jade");
+            var sakura = room.cards.Single(c => c.skinName == "Sakura");
             var gold = room.cards.Single(c => c.skinName == "Gold");
-            Assert.True(jade.lockObject!.ActiveSelf);
-            jade.Press();
+            Assert.True(sakura.lockObject!.ActiveSelf);
+            sakura.Press();
             Assert.Equal(60f, StoredCoins(level));
-            Assert.False(jade.lockObject.ActiveSelf);
-            Assert.True(jade.wornObject!.ActiveSelf);
-            Assert.Equal("Jade", level.Runtime.Store.GetString("PlayerBelt_SKIN"));
+            Assert.False(sakura.lockObject.ActiveSelf);
+            Assert.True(sakura.wornObject!.ActiveSelf);
+            Assert.Equal("Sakura", level.Runtime.Store.GetString("PlayerBelt_SKIN"));
 
             // Not enough coins: nothing bought, the note shows.
             Assert.False(room.Choose(gold));
@@ -206,14 +208,60 @@ public sealed class CasualPlayTests : IDisposable
             Assert.True(room.outOfCoinsUIE is ShowHideComponent { IsShown: true });
 
             level.Host.Step(10);
-            Assert.Equal("Jade", Belt(level)?.Name);
+            Assert.Equal("Sakura", Belt(level)?.Name);
         }
 
         using var next = new ShippedLevel(2, dataDirectory: data);
         next.Host.Step(5);
-        Assert.Equal("Jade", Belt(next)?.Name);
+        Assert.Equal("Sakura", Belt(next)?.Name);
         Assert.Equal("Ebony", next.Player.SceneObject.GetComponents<ObjectSkinner>().Single(s => s.objectID == "PlayerTopknot").CurrentSkin()?.Name);
     }
+
+    [Fact]
+    public void TheWardrobeButtonShowsTheBeltWornAndFollowsAChoice()
+    {
+        using var level = new ShippedLevel(2, dataDirectory: data);
+        level.Host.Step(5);
+        var room = level.Runtime.FindFirst<DressingRoom>()!;
+        Assert.Equal(SwatchBelt(room, "Crimson"), IconBelt(room));
+
+        ConsumablesManager.Instance!.SetConsumableUnits("coins", 500f, hidden: false);
+        Assert.True(room.Choose(room.cards.Single(c => c.skinName == "Gold")));
+        Assert.Equal(SwatchBelt(room, "Gold"), IconBelt(room));
+        Assert.NotEqual(SwatchBelt(room, "Crimson"), SwatchBelt(room, "Gold"));
+
+        using var next = new ShippedLevel(3, dataDirectory: data);
+        next.Host.Step(5);
+        Assert.Equal(SwatchBelt(next.Runtime.FindFirst<DressingRoom>()!, "Gold"), IconBelt(next.Runtime.FindFirst<DressingRoom>()!));
+    }
+
+    [Fact]
+    public void ABeltBoughtAndWornUnderItsFormerNameIsKeptUnderItsNewOne()
+    {
+        using (var before = new ShippedLevel(2, dataDirectory: data))
+        {
+            before.Runtime.Store.SetInt(DressingRoom.OwnedKey("PlayerBelt", "Jade"), 1);
+            before.Runtime.Store.SetString("PlayerBelt_SKIN", "Jade");
+            before.Runtime.Store.SetInt(DressingRoom.OwnedKey("PlayerBelt", "Midnight"), 1);
+        }
+
+        using var level = new ShippedLevel(2, dataDirectory: data);
+        level.Host.Step(5);
+        var room = level.Runtime.FindFirst<DressingRoom>()!;
+        room.Refresh();
+
+        Assert.Equal("Sakura", level.Runtime.Store.GetString("PlayerBelt_SKIN"));
+        Assert.True(room.IsOwned(room.cards.Single(c => c.skinName == "Sakura")));
+        Assert.True(room.IsOwned(room.cards.Single(c => c.skinName == "Snow")));
+        Assert.False(room.IsOwned(room.cards.Single(c => c.skinName == "Tangerine")));
+        Assert.Equal("Sakura", Belt(level)?.Name);
+        Assert.Equal(SwatchBelt(room, "Sakura"), IconBelt(room));
+    }
+
+    private static Color IconBelt(DressingRoom room) => room.openIcon!.Find("Belt")!.SceneObject.GetComponent<Image>()!.color;
+
+    private static Color SwatchBelt(DressingRoom room, string skin) =>
+        room.cards.Single(c => c.skinName == skin).Transform.Find("Swatch/Belt")!.SceneObject.GetComponent<Image>()!.color;
 
     private static SceneObject? Belt(ShippedLevel level) =>
         level.Player.SceneObject.GetComponents<ObjectSkinner>().Single(s => s.objectID == "PlayerBelt").CurrentSkin();

@@ -104,8 +104,10 @@ public sealed class LevelFlowTests
     [Fact]
     public void ReplayHintsComeAtGrowingIntervalsAndAnEnemysDeathResetsThem()
     {
-        using var arena = new ArenaPlay((5, 7, new[] { Player(C(2, 0)), Enemy("Near", C(2, 3)), Enemy("Far", C(4, 6)) }));
-        using var level = arena.Start();
+        // Level 2: on level 1 the first-run lesson's guide box is up, and no hint comes up with it.
+        var layout = (5, 7, new[] { Player(C(2, 0)), Enemy("Near", C(2, 3)), Enemy("Far", C(4, 6)) });
+        using var arena = new ArenaPlay(layout, layout);
+        using var level = arena.Start(2);
         var manager = level.Manager;
         var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
         var shownAt = new List<float>();

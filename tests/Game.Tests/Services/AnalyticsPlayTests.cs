@@ -29,7 +29,7 @@ public sealed class AnalyticsPlayTests
 
         var log = AnalyticsEventLog.For(level.Runtime);
         Assert.True(log.Flush());
-        var (rows, sessions) = AnalyticsFunnel.Read(log.FilePath!);
+        var (rows, sessions, _) = AnalyticsFunnel.Read(log.FilePath!);
 
         Assert.Equal(1, sessions);
         Assert.Equal(

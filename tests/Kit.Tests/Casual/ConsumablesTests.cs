@@ -65,6 +65,25 @@ public sealed class ConsumablesTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1e9, -9_999_999f)]
+    [InlineData(1e39, 9_999_999f)]
+    [InlineData(double.NegativeInfinity, -9_999_999f)]
+    [InlineData(double.NaN, 50f)]
+    [InlineData(9_999_999.0, 9_999_999f)]
+    [InlineData(-100.0, -100f)]
+    public void AStoredAmountBeyondTheRangeReadsAsItsLimit(double stored, float reads)
+    {
+        // A file holds a double; the store reads it as a float, 1e39 as infinity.
+        run.Runtime.Store.SetFloat("CONSUMABLE_coins_UNITS", (float)stored);
+
+        var f = Build(starting: 50f);
+
+        Assert.Equal(reads, f.Manager.GetConsumableUnits("coins"));
+        Assert.Equal(reads.ToString(System.Globalization.CultureInfo.CurrentCulture), f.Bar.AmountTXT()!.Text);
+        Assert.DoesNotContain("E", f.Bar.AmountTXT()!.Text, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData(30f, true, 0f)]
     [InlineData(50f, true, 0f)]
     [InlineData(60f, false, 50f)]

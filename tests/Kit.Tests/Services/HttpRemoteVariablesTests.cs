@@ -53,6 +53,51 @@ public sealed class HttpRemoteVariablesTests : IDisposable
         Assert.Equal("""{ "speed": 7 }""", store.GetString(HttpRemoteVariables.CacheKey));
     }
 
+    // Each case: the document's body, where the answer redirects (null: nowhere) and its status.
+    public static TheoryData<string, string?, int, string> UnusableAnswers => new()
+    {
+        { """{ "speed": "\ud800" }""", null, 200, "not valid text" },
+        { """{ "\udc00": 1 }""", null, 200, "not valid text" },
+        { Good, "file:///etc/passwd", 302, "redirect" },
+        { Good, "file:///etc/passwd", 301, "redirect" },
+        { Good, "ftp://127.0.0.1/config.json", 307, "redirect" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableAnswers))]
+    public void AnAnswerThatCannotBeUsedIsLoggedAndTheLastGoodDocumentServes(string body, string? redirect, int status, string reason)
+    {
+        store.SetString(HttpRemoteVariables.CacheKey, """{ "speed": 7 }""");
+        using var server = new DocumentServer(body, status) { Location = redirect };
+
+        var service = Fetch(server.Url, TimeSpan.FromSeconds(5));
+
+        Assert.Equal("cache", service.Origin);
+        Assert.Equal("7", service.GetVariable("speed", ""));
+        var line = Assert.Single(log);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Contains("last good fetch", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("root:", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARedirectToAnotherWebAddressIsFollowedAndOneThatLoopsIsNot()
+    {
+        using var target = new DocumentServer(Good);
+        using var forward = new DocumentServer(string.Empty, 302) { Location = target.Url };
+        using var loop = new DocumentServer(string.Empty, 307);
+        loop.Location = loop.Url;
+
+        var followed = Fetch(forward.Url, TimeSpan.FromSeconds(5));
+        var looped = Fetch(loop.Url, TimeSpan.FromSeconds(5));
+
+        Assert.Equal("remote", followed.Origin);
+        Assert.Equal("12", followed.GetVariable("speed", ""));
+        Assert.Equal("cache", looped.Origin);
+        Assert.Equal(HttpRemoteVariables.MaxRedirects + 1, loop.Requests);
+        Assert.Contains(log, l => l.Contains($"redirects more than {HttpRemoteVariables.MaxRedirects} times", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ASlowServerTimesOutWithinTheLimitAndTheLocalDefaultsAreKept()
     {

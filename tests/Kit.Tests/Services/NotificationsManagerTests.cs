@@ -155,6 +155,64 @@ public sealed class NotificationsManagerTests : IDisposable
         Assert.Equal(3, notifier.Shown.Count);
     }
 
+    /// <summary>Stored schedule entries that must not stop a start, each dropped on its own.</summary>
+    public static TheoryData<string, string> BadStoredEntries => new()
+    {
+        { "null", "null" },
+        { "a number", "7" },
+        { "a repeat beyond any period", Stored(2, "1e300") },
+        { "a repeat of almost nothing", Stored(3, "1e-300") },
+        { "a repeat of a millisecond", Stored(4, "0.001") },
+        { "a negative repeat", Stored(5, "-60") },
+        { "a repeat as text", Stored(6, "\"60\"") },
+        { "a time that is no time", """{ "Id": 7, "Channel": "comeback", "Title": "t", "Text": "", "Icon": "", "FireTime": "soon", "RepeatSeconds": 0 }""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadStoredEntries))]
+    public void AMalformedOrAbsurdStoredEntryIsDroppedAloneWithOneErrorLine(string what, string bad)
+    {
+        Write("[]");
+        written = true;
+        using (var store = PersistentStore.Open(Path.Combine(data.Path, "store.db"), new PlatformLog(writeToConsole: false)))
+        {
+            store.SetString(DesktopLocalNotifications.ScheduleKey, $"[{Stored(1, "3600")}, {bad}, {Stored(9, "0")}]");
+        }
+
+        using (var run = Start("[]"))
+        {
+            run.Step();
+
+            Assert.Equal(new[] { 1, 9 }, Desktop().Pending.Select(p => p.Id).Order());
+            var error = Assert.Single(run.Log, e => e.Level == PlatformLogLevel.Error);
+            Assert.Contains("entry 2 of the stored schedule is dropped", error.Message, StringComparison.Ordinal);
+            Assert.True(error.Message.Length < 400, what);
+        }
+
+        // What was dropped is gone from the store too: the next start has nothing to say.
+        using var again = Start("[]");
+        again.Step();
+        Assert.DoesNotContain(again.Log, e => e.Level == PlatformLogLevel.Error);
+        Assert.Equal(2, Desktop().Pending.Count);
+    }
+
+    [Fact]
+    public void ARepeatShorterThanAMinuteIsRefused()
+    {
+        using var run = Start("[]");
+        var service = Desktop();
+        service.RegisterChannel(new NotificationChannelAndroid { Id = "comeback" }, NotificationImportance.Default);
+
+        service.SendNotificationWithExplicitID(new LocalNotification { Title = "Spam", FireTime = clock.GetUtcNow().AddMinutes(1), RepeatInterval = TimeSpan.FromMilliseconds(1) }, "comeback", 5);
+        service.SendNotificationWithExplicitID(new LocalNotification { Title = "Hourly", FireTime = clock.GetUtcNow().AddMinutes(1), RepeatInterval = TimeSpan.FromHours(1) }, "comeback", 6);
+
+        Assert.Equal(new[] { 6 }, service.Pending.Select(p => p.Id));
+        Assert.Contains(run.Log, e => e.Level == PlatformLogLevel.Error && e.Message.Contains("\"Spam\" is not scheduled", StringComparison.Ordinal));
+    }
+
+    private static string Stored(int id, string repeatSeconds) =>
+        $$"""{ "Id": {{id}}, "Channel": "comeback", "Title": "Entry {{id}}", "Text": "", "Icon": "", "FireTime": "2100-01-01T00:00:00+00:00", "RepeatSeconds": {{repeatSeconds}} }""";
+
     private const string HourAndDay = """
         [
           { "Title": "Quick bout?", "Body": "The ring is ready.", "Channel": "comeback", "DeliverAfter": { "Hours": 1 } },

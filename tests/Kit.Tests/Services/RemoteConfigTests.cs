@@ -136,6 +136,65 @@ public sealed class RemoteConfigTests : IDisposable
         Assert.Equal("Shove them all out!", RemoteConfig.LoadremoteData<string>("welcome_text"));
     }
 
+    // Each case: where the settings' address points, and whether the fetch may read it. "{outside}" is a folder
+    // beside the data folder, holding a good document.
+    [Theory]
+    [InlineData("{data}/remote.json", true)]
+    [InlineData("remote.json", true)]
+    [InlineData("file://{data}/remote.json", true)]
+    [InlineData("{outside}/remote.json", false)]
+    [InlineData("file://{outside}/remote.json", false)]
+    [InlineData("{data}/../{outsideName}/remote.json", false)]
+    [InlineData("../{outsideName}/remote.json", false)]
+    [InlineData("{data}/link.json", false)]
+    public void AFileAddressInTheSettingsIsReadOnlyUnderTheDataFolder(string address, bool read)
+    {
+        using var outside = new TempFolder();
+        File.WriteAllText(Path.Combine(data.Path, "remote.json"), """{ "v": "from the data folder" }""");
+        File.WriteAllText(Path.Combine(outside.Path, "remote.json"), """{ "v": "private" }""");
+        File.CreateSymbolicLink(Path.Combine(data.Path, "link.json"), Path.Combine(outside.Path, "remote.json"));
+        var location = address
+            .Replace("{data}", data.Path, StringComparison.Ordinal)
+            .Replace("{outsideName}", Path.GetFileName(outside.Path), StringComparison.Ordinal)
+            .Replace("{outside}", outside.Path, StringComparison.Ordinal);
+        content.File(VeskoSettings.SettingsFolder + "/RemoteConfigSettings", $$"""
+            { "kind": "settings", "type": "MakoStudios.Suite.RemoteConfig.RemoteConfig.RemoteConfigSettings",
+              "fields": { "RemoteUrl": "{{location}}", "FetchTimeoutSeconds": 3 } }
+            """);
+
+        using var run = content.Start(dataDirectory: data.Path);
+        var service = Fetched();
+
+        Assert.Equal(read ? "from the data folder" : "none", service.GetVariable("v", "none"));
+        var lines = string.Join("\n", run.Log.Select(e => e.Message));
+        Assert.DoesNotContain("private", lines, StringComparison.Ordinal);
+        if (!read)
+        {
+            Assert.Contains("is not a file the game may read", lines, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AFileThatIsNotADocumentIsNeverQuotedInTheLog()
+    {
+        var file = Path.Combine(data.Path, "secrets.txt");
+        File.WriteAllText(file, "trueSecretPassword=hunter2\n");
+        using var run = content.Start(dataDirectory: data.Path, beforeStart: runtime => runtime.ProvideService(new RemoteConfigSource(file)));
+        Fetched();
+
+        var line = Assert.Single(run.Log, e => e.Message.Contains("Remote config", StringComparison.Ordinal)).Message;
+        Assert.Contains("not JSON (line 1, byte", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("trueS", line, StringComparison.Ordinal);
+        Assert.DoesNotContain("hunter2", line, StringComparison.Ordinal);
+    }
+
+    private static HttpRemoteVariables Fetched()
+    {
+        var service = Assert.IsType<HttpRemoteVariables>(RemoteVariables.Adapter);
+        Assert.True(service.Fetch.Wait(TimeSpan.FromSeconds(5)));
+        return service;
+    }
+
     private KitRun StartWithDocument(string json)
     {
         var file = Path.Combine(data.Path, "remote.json");

@@ -34,6 +34,9 @@ public sealed class DocumentServer : IDisposable
 
     public TimeSpan Delay { get; set; }
 
+    /// <summary>Where a redirect points (the Location header), or null for none.</summary>
+    public string? Location { get; set; }
+
     public int Requests { get; private set; }
 
     public void Dispose()
@@ -72,6 +75,11 @@ public sealed class DocumentServer : IDisposable
                     await Task.Delay(Delay, stop.Token).ConfigureAwait(false);
                     var bytes = Encoding.UTF8.GetBytes(Body);
                     context.Response.StatusCode = Status;
+                    if (Location != null)
+                    {
+                        context.Response.RedirectLocation = Location;
+                    }
+
                     context.Response.ContentType = "application/json";
                     context.Response.ContentLength64 = bytes.Length;
                     await context.Response.OutputStream.WriteAsync(bytes, stop.Token).ConfigureAwait(false);

@@ -15,6 +15,12 @@ public class ConsumablesManager : Component
 {
     public const string UnitsKeyFormat = "CONSUMABLE_{0}_UNITS";
 
+    /// <summary>
+    /// The largest amount, either way, a consumable reads as: seven digits, which a float holds as whole
+    /// units and a bar shows on one line without an exponent.
+    /// </summary>
+    public const float UnitsLimit = 9_999_999f;
+
     public static ConsumablesManager? Instance { get; private set; }
 
     public List<Consumable> consumables = new();
@@ -188,14 +194,25 @@ public class ConsumablesManager : Component
         [NotAuthored]
         public ConsumableAnimator Animator = new();
 
-        /// <summary>The stored amount, or the starting value when nothing was stored yet.</summary>
+        /// <summary>
+        /// The stored amount, or the starting value when nothing was stored yet. A stored amount beyond
+        /// ±<see cref="UnitsLimit"/> (a damaged or hand-edited file) reads as the limit, and one that is not a
+        /// number as the starting value, so the bar never shows an exponent or "Infinity".
+        /// </summary>
         public float Units
         {
             get
             {
                 var store = Runtime.Current.Store;
                 var key = Key;
-                return store.HasKey(key) ? store.GetFloat(key) : Data?.StartingValue ?? 0f;
+                var starting = Data?.StartingValue ?? 0f;
+                if (!store.HasKey(key))
+                {
+                    return starting;
+                }
+
+                var stored = store.GetFloat(key, starting);
+                return float.IsNaN(stored) ? Math.Clamp(starting, -UnitsLimit, UnitsLimit) : Math.Clamp(stored, -UnitsLimit, UnitsLimit);
             }
 
             set => Runtime.Current.Store.SetFloat(Key, value);

@@ -25,6 +25,12 @@ namespace VeskoKit;
 /// With <c>ChangeLoopStartLevel</c> set, a <c>LoopStartLevel</c> outside 1 to the number of levels is
 /// brought to the nearest end of that range, with a warning, so the loop always stays within the level scenes.
 /// </para>
+/// <para>
+/// An earlier level can be played again (<see cref="PlayEarlierLevel"/>) without moving the player's place:
+/// while it is played, the current level number is that earlier level's (so everything that asks which level
+/// is played hears the truth), nothing is stored, and <see cref="GetReachedLevelNumber"/> still answers the
+/// level the player had reached. Its next level is the one after it, until that is the reached level again.
+/// </para>
 /// </remarks>
 public static class ProgressManager
 {
@@ -46,6 +52,9 @@ public static class ProgressManager
     private static int loopStartLevel = 1;
     private static bool active;
     private static Dohyo.Engine.SceneManagement? subscribedTo;
+
+    // While an earlier level is played again: the level the player had reached; 0 otherwise.
+    private static int reachedLevelNumber;
 
     /// <summary>Fired each time a level scene has been loaded.</summary>
     public static EventHook OnLevelStarted { get; private set; } = new();
@@ -108,6 +117,7 @@ public static class ProgressManager
         }
 
         loopingLevels = totalLevelsCount - loopStartLevel + 1;
+        reachedLevelNumber = 0;
 
         var startIndex = scenes.ActiveSceneIndex;
         if (startIndex < first)
@@ -127,8 +137,39 @@ public static class ProgressManager
         scenes.SceneLoaded += OnSceneLoaded;
     }
 
-    /// <summary>The current level number, 1-based and unbounded.</summary>
+    /// <summary>The current level number, 1-based and unbounded: the level being played.</summary>
     public static int GetCurrentLevelNumber() => curLevelNumber;
+
+    /// <summary>
+    /// The furthest level the player has reached: the current level, or, while an earlier level is played
+    /// again, the level the progression stays at.
+    /// </summary>
+    public static int GetReachedLevelNumber() => reachedLevelNumber > 0 ? reachedLevelNumber : curLevelNumber;
+
+    /// <summary>True while an earlier level is played again (see <see cref="PlayEarlierLevel"/>).</summary>
+    public static bool IsPlayingEarlierLevel => reachedLevelNumber > 0;
+
+    /// <summary>
+    /// Loads a level the player has reached (1 to <see cref="GetReachedLevelNumber"/>) through the scene
+    /// manager, without storing anything: the reached level stays the player's place. Asking for the reached
+    /// level itself goes back to it.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">The level is below 1 or past the reached level.</exception>
+    public static void PlayEarlierLevel(int levelNumber)
+    {
+        if (!active)
+        {
+            return;
+        }
+
+        var reached = GetReachedLevelNumber();
+        ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(levelNumber, reached);
+        reachedLevelNumber = levelNumber < reached ? reached : 0;
+        curLevelNumber = levelNumber;
+        CalculateCurrentLevelBuildIndex();
+        LoadCurrentLevel();
+    }
 
     /// <summary>The build index of the current level's scene.</summary>
     public static int GetCurrentLevelIndexInBuild() => curLevelIndexBuild;
@@ -164,7 +205,7 @@ public static class ProgressManager
         var next = GetNextLevelNumber();
         if (curLevelNumber < next)
         {
-            if (settings!.IncreaseAtWinScreen)
+            if (settings!.IncreaseAtWinScreen && !IsPlayingEarlierLevel)
             {
                 SaveCurrentLevelNumber(next);
             }
@@ -200,6 +241,7 @@ public static class ProgressManager
     }
 
     /// <summary>Advances to the next level number, stores it and loads its scene.</summary>
+    /// <remarks>After an earlier level played again, the next one is not stored; reaching the reached level ends the replay.</remarks>
     public static void LoadNextLevel()
     {
         if (!active)
@@ -209,13 +251,25 @@ public static class ProgressManager
 
         curLevelNumber = GetNextLevelNumber();
         CalculateCurrentLevelBuildIndex();
-        SaveCurrentLevelNumber(curLevelNumber);
+        if (IsPlayingEarlierLevel)
+        {
+            if (curLevelNumber >= reachedLevelNumber)
+            {
+                reachedLevelNumber = 0;
+            }
+        }
+        else
+        {
+            SaveCurrentLevelNumber(curLevelNumber);
+        }
+
         LoadCurrentLevel();
     }
 
     /// <summary>
     /// Fires <see cref="OnLevelReplayed"/>, stores the current number (undoing a next number stored at
-    /// completion) and reloads the current level's scene.
+    /// completion) and reloads the current level's scene. An earlier level played again is reloaded with
+    /// nothing stored.
     /// </summary>
     public static void ReplayCurrentLevel()
     {
@@ -225,7 +279,11 @@ public static class ProgressManager
         }
 
         OnLevelReplayed.Invoke();
-        SaveCurrentLevelNumber(curLevelNumber);
+        if (!IsPlayingEarlierLevel)
+        {
+            SaveCurrentLevelNumber(curLevelNumber);
+        }
+
         VeskoSceneManager.LoadScene(curLevelIndexBuild);
     }
 
@@ -287,6 +345,7 @@ public static class ProgressManager
         curLevelIndexBuild = 0;
         curLevelNumber = 1;
         loopStartLevel = 1;
+        reachedLevelNumber = 0;
         active = false;
         Unsubscribe();
     }

@@ -11,6 +11,29 @@ public sealed class ProgressManagerTests : IDisposable
 
     public void Dispose() => content.Dispose();
 
+    // One step of a level cycle: "complete", "fail", "replay", "next" or "earlier N".
+    private static void Apply(string step)
+    {
+        switch (step)
+        {
+            case "complete":
+                ProgressManager.CompleteCurrentLevel();
+                break;
+            case "fail":
+                ProgressManager.FailCurrentLevel();
+                break;
+            case "replay":
+                ProgressManager.ReplayCurrentLevel();
+                break;
+            case "next":
+                ProgressManager.LoadNextLevel();
+                break;
+            default:
+                ProgressManager.PlayEarlierLevel(int.Parse(step["earlier ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
     // Nine levels at build indices 1 to 9 after the splash: (ChangeLoopStartLevel, LoopStartLevel, level number, build index).
     public static TheoryData<bool, int, int, int> BuildIndices => new()
     {
@@ -143,28 +166,77 @@ public sealed class ProgressManagerTests : IDisposable
         var seen = new List<string>();
         foreach (var step in steps.Split(','))
         {
-            switch (step)
-            {
-                case "complete":
-                    ProgressManager.CompleteCurrentLevel();
-                    break;
-                case "fail":
-                    ProgressManager.FailCurrentLevel();
-                    break;
-                case "replay":
-                    ProgressManager.ReplayCurrentLevel();
-                    break;
-                default:
-                    ProgressManager.LoadNextLevel();
-                    break;
-            }
-
+            Apply(step);
             run.Step(2);
             seen.Add(run.Runtime.Store.HasKey(Key) ? run.Runtime.Store.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture) : "-");
         }
 
         Assert.Equal(stored, string.Join(",", seen));
         Assert.Equal(events, string.Join("|", LevelEventLog.Events));
+    }
+
+    // A run at level 4 of 5 that plays earlier levels: after each step, the scene, the level in play, the
+    // reached level and the stored number.
+    [Theory]
+    [InlineData("earlier 2", "Level2 2 4 4")]
+    [InlineData("earlier 2,complete", "Level2 2 4 4|Level2 2 4 4")]
+    [InlineData("earlier 2,complete,replay", "Level2 2 4 4|Level2 2 4 4|Level2 2 4 4")]
+    [InlineData("earlier 2,fail,replay", "Level2 2 4 4|Level2 2 4 4|Level2 2 4 4")]
+    [InlineData("earlier 2,complete,next", "Level2 2 4 4|Level2 2 4 4|Level3 3 4 4")]
+    [InlineData("earlier 3,complete,next,complete", "Level3 3 4 4|Level3 3 4 4|Level4 4 4 4|Level4 4 4 5")]
+    [InlineData("earlier 1,earlier 3", "Level1 1 4 4|Level3 3 4 4")]
+    [InlineData("earlier 2,earlier 4,complete", "Level2 2 4 4|Level4 4 4 4|Level4 4 4 5")]
+    [InlineData("earlier 4", "Level4 4 4 4")]
+    public void AnEarlierLevelPlaysWithoutMovingTheReachedLevel(string steps, string after)
+    {
+        content.SplashAndLevels(5).Progression();
+        using var run = content.Start(beforeStart: runtime => runtime.Store.SetInt(Key, 4));
+        run.RunUntilScene("Level4");
+
+        var seen = new List<string>();
+        foreach (var step in steps.Split(','))
+        {
+            Apply(step);
+            run.Step(2);
+            seen.Add(FormattableString.Invariant(
+                $"{run.SceneName} {ProgressManager.GetCurrentLevelNumber()} {ProgressManager.GetReachedLevelNumber()} {run.Runtime.Store.GetInt(Key)}"));
+        }
+
+        Assert.Equal(after, string.Join("|", seen));
+        Assert.Equal(ProgressManager.GetCurrentLevelNumber() < 4, ProgressManager.IsPlayingEarlierLevel);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void OnlyAReachedLevelCanBePlayedAgain(int levelNumber)
+    {
+        content.SplashAndLevels(5).Progression();
+        using var run = content.Start(beforeStart: runtime => runtime.Store.SetInt(Key, 4));
+        run.RunUntilScene("Level4");
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => ProgressManager.PlayEarlierLevel(levelNumber));
+        run.Step(2);
+
+        Assert.Equal(("Level4", 4, false), (run.SceneName, ProgressManager.GetCurrentLevelNumber(), ProgressManager.IsPlayingEarlierLevel));
+    }
+
+    [Fact]
+    public void QuittingDuringAnEarlierLevelRestartsAtTheReachedLevel()
+    {
+        content.SplashAndLevels(5).Progression();
+        using var data = new TempFolder();
+        using (var first = content.Start(dataDirectory: data.Path, beforeStart: runtime => runtime.Store.SetInt(Key, 4)))
+        {
+            first.RunUntilScene("Level4");
+            ProgressManager.PlayEarlierLevel(2);
+            first.RunUntilScene("Level2");
+            ProgressManager.CompleteCurrentLevel();
+        }
+
+        using var second = content.Start(dataDirectory: data.Path);
+        second.RunUntilScene("Level4");
+        Assert.False(ProgressManager.IsPlayingEarlierLevel);
     }
 
     [Theory]
@@ -258,6 +330,7 @@ public sealed class ProgressManagerTests : IDisposable
         ProgressManager.LoadNextLevel();
         ProgressManager.LoadCurrentLevel();
         ProgressManager.CalculateCurrentLevelBuildIndex();
+        ProgressManager.PlayEarlierLevel(1);
         run.Step(2);
 
         Assert.False(ProgressManager.IsEnabled);

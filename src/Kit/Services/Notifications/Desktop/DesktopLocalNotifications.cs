@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Dohyo.Engine;
 
@@ -22,6 +23,12 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
     /// <summary>The store key of the schedule.</summary>
     public const string ScheduleKey = "VESKOKIT_NOTIFICATIONS_SCHEDULE";
 
+    /// <summary>The shortest repeat a notification may have: a shorter one would fire (and write the store) every frame.</summary>
+    public static readonly TimeSpan MinimumRepeat = TimeSpan.FromSeconds(60);
+
+    /// <summary>The longest repeat a notification may have (ten years); a longer one is taken for a mistake.</summary>
+    public static readonly TimeSpan MaximumRepeat = TimeSpan.FromDays(3653);
+
     /// <summary>Where the service's own ids start (explicit ids are the caller's).</summary>
     public const int FirstAssignedId = 1;
 
@@ -33,7 +40,9 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
     private readonly List<Entry> schedule;
     private readonly HashSet<int> delivered = new();
     private readonly List<Task<uint?>> shown = new();
+    private static readonly JsonSerializerOptions readOptions = new() { NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict };
     private DateTimeOffset earliest = DateTimeOffset.MaxValue;
+    private bool dropped;
     private int nextId = FirstAssignedId;
 
     public DesktopLocalNotifications(Runtime runtime, IDesktopNotifier notifier, string appName, TimeProvider? clock = null)
@@ -43,6 +52,12 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
         this.appName = appName ?? throw new ArgumentNullException(nameof(appName));
         this.clock = clock ?? runtime.GetService<TimeProvider>() ?? TimeProvider.System;
         schedule = Load();
+        if (dropped)
+        {
+            // The file keeps only what can be scheduled, so the next start says nothing.
+            Save();
+        }
+
         DropMissed();
     }
 
@@ -162,6 +177,13 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
             runtime.Log.Error($"Notifications: \"{notification.Title}\" is posted on the channel \"{channel}\", which was never registered; it is scheduled all the same.");
         }
 
+        var repeatSeconds = notification.RepeatInterval is { } repeat && repeat > TimeSpan.Zero ? repeat.TotalSeconds : 0;
+        if (RepeatProblem(repeatSeconds) is { } problem)
+        {
+            runtime.Log.Error($"Notifications: \"{notification.Title}\" is not scheduled: {problem}.");
+            return;
+        }
+
         schedule.RemoveAll(e => e.Id == id);
         schedule.Add(new Entry(
             id,
@@ -170,7 +192,7 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
             notification.Text,
             notification.SmallIcon,
             notification.FireTime.ToUniversalTime(),
-            notification.RepeatInterval is { } repeat && repeat > TimeSpan.Zero ? repeat.TotalSeconds : 0));
+            repeatSeconds));
         Save();
         DesktopNotificationsClock.Ensure(runtime, this);
     }
@@ -229,15 +251,95 @@ public sealed class DesktopLocalNotifications : ILocalNotificationsAdapter
             return new List<Entry>();
         }
 
+        List<JsonElement>? items;
         try
         {
-            return JsonSerializer.Deserialize<List<Entry>>(text) ?? new List<Entry>();
+            items = JsonSerializer.Deserialize<List<JsonElement>>(text);
         }
         catch (JsonException e)
         {
             runtime.Log.Error($"Notifications: the stored schedule could not be read ({e.Message}); it starts empty.");
             return new List<Entry>();
         }
+
+        // Each entry stands alone: one that is malformed or absurd is dropped, the others are kept.
+        var entries = new List<Entry>();
+        for (var index = 0; index < (items?.Count ?? 0); index++)
+        {
+            if (ReadEntry(items![index], out var entry) is { } problem)
+            {
+                runtime.Log.Error($"Notifications: entry {index + 1} of the stored schedule is dropped ({problem}); the others are kept.");
+                dropped = true;
+                continue;
+            }
+
+            entries.Add(entry!);
+        }
+
+        return entries;
+    }
+
+    /// <summary>Reads one stored entry; returns why it cannot be scheduled, or null.</summary>
+    private static string? ReadEntry(JsonElement item, out Entry? entry)
+    {
+        entry = null;
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            return $"it is {item.ValueKind.ToString().ToLowerInvariant()}, not an object";
+        }
+
+        try
+        {
+            entry = item.Deserialize<Entry>(readOptions);
+        }
+        catch (JsonException e)
+        {
+            return e.Message;
+        }
+
+        if (entry == null)
+        {
+            return "it is empty";
+        }
+
+        if (RepeatProblem(entry.RepeatSeconds) is { } problem)
+        {
+            entry = null;
+            return problem;
+        }
+
+        // Texts an older or hand-edited file left out are empty, as an unset one is when scheduled.
+        entry = entry with
+        {
+            Channel = entry.Channel ?? string.Empty,
+            Title = entry.Title ?? string.Empty,
+            Text = entry.Text ?? string.Empty,
+            Icon = entry.Icon ?? string.Empty,
+        };
+        return null;
+    }
+
+    /// <summary>Why a repeat of <paramref name="seconds"/> (0 for none) cannot be scheduled, or null.</summary>
+    private static string? RepeatProblem(double seconds)
+    {
+        if (seconds == 0)
+        {
+            return null;
+        }
+
+        if (!double.IsFinite(seconds) || seconds < 0)
+        {
+            return $"its repeat of {seconds.ToString(CultureInfo.InvariantCulture)} s is not a period";
+        }
+
+        if (seconds < MinimumRepeat.TotalSeconds)
+        {
+            return $"its repeat of {seconds.ToString(CultureInfo.InvariantCulture)} s is shorter than {MinimumRepeat.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s";
+        }
+
+        return seconds > MaximumRepeat.TotalSeconds
+            ? $"its repeat of {seconds.ToString(CultureInfo.InvariantCulture)} s is longer than {MaximumRepeat.TotalDays.ToString(CultureInfo.InvariantCulture)} days"
+            : null;
     }
 
     private void Save()

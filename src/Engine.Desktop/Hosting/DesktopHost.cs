@@ -278,17 +278,24 @@ public sealed class DesktopHost : IPlatform, IDisposable
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var multisampled = options.Multisampling != Multisampling.Off;
-        InitWindowWith(multisampled);
 
-        // The renderer is known only once a context exists. A software rasteriser pays about three times a
-        // frame's cost for multisampling, so the window opens again without it there.
+        // The renderer is known only once a context exists, and raylib's window flags only ever add up (a
+        // window opened again keeps the flags of the one before). A software rasteriser pays about three
+        // times a frame's cost for multisampling, so in doubt the window opens hidden without it first, and
+        // opens again with it only where a graphics card draws.
+        var multisampled = options.Multisampling == Multisampling.On;
+        InitWindowWith(multisampled, hidden: options.Multisampling == Multisampling.Auto);
         GraphicsRenderer = OpenGlRenderer.Current();
-        if (multisampled && options.Multisampling == Multisampling.Auto && OpenGlRenderer.IsSoftware(GraphicsRenderer))
+        if (options.Multisampling == Multisampling.Auto)
         {
-            CloseWindow();
-            multisampled = false;
-            InitWindowWith(multisampled);
+            if (!OpenGlRenderer.IsSoftware(GraphicsRenderer))
+            {
+                CloseWindow();
+                multisampled = true;
+                InitWindowWith(multisampled, hidden: true);
+            }
+
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         MultisamplingOn = multisampled;
@@ -306,10 +313,11 @@ public sealed class DesktopHost : IPlatform, IDisposable
     /// </summary>
     private int WorldPixelBudget() => options.WorldPixelBudget ?? (OpenGlRenderer.IsSoftware(GraphicsRenderer) ? SoftwareWorldPixels : 0);
 
-    private void InitWindowWith(bool multisampled)
+    private void InitWindowWith(bool multisampled, bool hidden)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        SetConfigFlags(multisampled ? flags | ConfigFlags.Msaa4xHint : flags);
+        flags |= multisampled ? ConfigFlags.Msaa4xHint : 0;
+        SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
         InitWindow(options.Width, options.Height, options.Title);
         if (!IsWindowReady())
         {

@@ -20,7 +20,7 @@ internal static class PlayFrameRateBenchmark
 
     public static int Run(int width, int height, int plays, Multisampling multisampling, int? worldPixels, bool capped)
     {
-        if (!XKeys.Available)
+        if (!XInputDriver.Available)
         {
             Console.Error.WriteLine("This benchmark plays by keys typed with xdotool: apt-get install xdotool.");
             return 2;
@@ -205,9 +205,6 @@ internal static class PlayFrameRateBenchmark
             thread.Start();
         }
 
-        public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
-            .Split(':', StringSplitOptions.RemoveEmptyEntries).Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
-
         /// <summary>True from a tap's request until the key has been typed and the window has had a moment to read it.</summary>
         public bool Busy => busy;
 
@@ -226,20 +223,6 @@ internal static class PlayFrameRateBenchmark
             requested.Dispose();
         }
 
-        private static string Xdotool(params string[] args)
-        {
-            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var arg in args)
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            using var process = Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            return output;
-        }
-
         private void Drive()
         {
             var focused = false;
@@ -256,18 +239,18 @@ internal static class PlayFrameRateBenchmark
                     var window = string.Empty;
                     while (window.Length == 0 && !stopping)
                     {
-                        window = Xdotool("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
+                        window = XInputDriver.Run("search", "--name", title).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? string.Empty;
                         if (window.Length == 0)
                         {
                             Thread.Sleep(100);
                         }
                     }
 
-                    Xdotool("windowfocus", "--sync", window);
+                    XInputDriver.Run("windowfocus", "--sync", window);
                     focused = true;
                 }
 
-                Xdotool("key", "--delay", "30", next!);
+                XInputDriver.Run("key", "--delay", "30", next!);
 
                 // The move starts a frame or two after the key: the probe must not read the player as still standing before then.
                 Thread.Sleep(150);

@@ -28,6 +28,17 @@ public static unsafe class Program
             return WindowSoak.Run(args.Length > 1 && int.TryParse(args[1], out var soakLoads) && soakLoads > 1 ? soakLoads : 500);
         }
 
+        if (args.Length > 0 && args[0] == "play")
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.Error.WriteLine("This benchmark opens a window and needs a display: run it under xvfb-run.");
+                return 2;
+            }
+
+            return PlayArguments.Run(args);
+        }
+
         if (args.Length > 0 && args[0] == "frame")
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

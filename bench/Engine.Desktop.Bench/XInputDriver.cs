@@ -27,12 +27,11 @@ internal sealed class XInputDriver : IDisposable
     public int EventsSent => eventsSent;
 
     /// <summary>Starts sending events to the window titled <paramref name="title"/>, or returns null without xdotool.</summary>
-    public static XInputDriver? StartIfAvailable(string title)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
-        var found = path.Split(':', StringSplitOptions.RemoveEmptyEntries).Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
-        return found ? new XInputDriver(title) : null;
-    }
+    public static XInputDriver? StartIfAvailable(string title) => Available ? new XInputDriver(title) : null;
+
+    /// <summary>Whether xdotool is on the path.</summary>
+    public static bool Available => (Environment.GetEnvironmentVariable("PATH") ?? string.Empty)
+        .Split(':', StringSplitOptions.RemoveEmptyEntries).Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
 
     public void Dispose()
     {
@@ -40,7 +39,8 @@ internal sealed class XInputDriver : IDisposable
         thread.Join();
     }
 
-    private static string Run(params string[] args)
+    /// <summary>Runs xdotool with the arguments and returns what it printed.</summary>
+    public static string Run(params string[] args)
     {
         var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)

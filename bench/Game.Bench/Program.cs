@@ -35,8 +35,18 @@ public static class Program
         var data = Path.Combine(Path.GetTempPath(), "dohyo-bench-" + Guid.NewGuid().ToString("N"));
 
 
-        // One warm run, then the timed ones.
-        Play(content, data, out _);
+        // The first play runs code still being compiled: it is reported on its own. Tiered compilation then
+        // recompiles the hot methods over the next plays, so the warm figure comes after many more.
+        Watch.Reset();
+        var firstFrames = Play(content, data, out _);
+        var firstFps = firstFrames / Watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"first play: {firstFrames} frames in {Watch.Elapsed.TotalMilliseconds:0} ms = {firstFps:0} frames/s = {firstFps * FrameTime:0.0} x real time");
+        var warmUps = int.TryParse(Environment.GetEnvironmentVariable("WARM_UP_PLAYS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var w) ? w : 30;
+        for (var i = 0; i < warmUps; i++)
+        {
+            Play(content, data, out _);
+        }
+
         var frames = 0L;
         var allocations = new List<long>();
         Watch.Reset();
@@ -50,7 +60,7 @@ public static class Program
         }
 
         var fps = frames / Watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"level {Level} won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 100 x)");
+        Console.WriteLine($"warm, after {warmUps} more plays: level {Level} won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 200 x)");
 
         var zero = allocations.Count(b => b == 0);
         var sorted = allocations.OrderByDescending(b => b).ToList();
@@ -70,7 +80,7 @@ public static class Program
         {
         }
 
-        return fps * FrameTime >= 100 ? 0 : 1;
+        return fps * FrameTime >= 200 ? 0 : 1;
     }
 
     /// <summary>Plays the level from the splash to its completion; returns the frames run from the first move.</summary>

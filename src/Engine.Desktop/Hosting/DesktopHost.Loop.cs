@@ -23,7 +23,10 @@ public sealed partial class DesktopHost
 
         OpenWindow(runtime);
         var targetRate = FramePacing.TargetRate(GetMonitorRefreshRate(GetCurrentMonitor()));
-        SetTargetFPS(targetRate);
+
+        // The host keeps the rate itself: raylib's own pacing waits a fixed time after each frame and loses whatever a late wake-up costs.
+        SetTargetFPS(0);
+        var schedule = new FrameSchedule(targetRate);
 
         var limit = options.EffectiveFrameLimit;
         try
@@ -40,6 +43,11 @@ public sealed partial class DesktopHost
                 if (!drewThisFrame)
                 {
                     PollInputEvents();
+                }
+
+                if (options.PaceFrames)
+                {
+                    schedule.WaitForSlot();
                 }
 
                 // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.

@@ -8,6 +8,7 @@ public sealed partial class DesktopHost
 {
     private const int MinimumWidth = 270;
     private const int MinimumHeight = 480;
+    private const int SoftwareWorldPixels = 540 * 960;
 
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
@@ -19,6 +20,12 @@ public sealed partial class DesktopHost
 
     /// <summary>Meshes held on the graphics card for the world while the window is open, for measurements.</summary>
     public int GpuMeshCount => renderer?.GpuMeshCount ?? 0;
+
+    /// <summary>The OpenGL renderer that draws the window (empty until it opens, or when it cannot be read).</summary>
+    public string GraphicsRenderer { get; private set; } = string.Empty;
+
+    /// <summary>Whether the open window's frames are multisampled.</summary>
+    public bool MultisamplingOn { get; private set; }
 
     /// <summary>Opens the window with nothing of a run in it yet.</summary>
     private void OpenBareWindow()
@@ -35,12 +42,27 @@ public sealed partial class DesktopHost
         }
 
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
-        InitWindow(options.Width, options.Height, options.Title);
-        if (!IsWindowReady())
+
+        // The renderer is known only once a context exists, and raylib's window flags only ever add up (a
+        // window opened again keeps the flags of the one before). A software rasteriser pays about three
+        // times a frame's cost for multisampling, so in doubt the window opens hidden without it first, and
+        // opens again with it only where a graphics card draws.
+        var multisampled = options.Multisampling == Multisampling.On;
+        InitWindowWith(multisampled, hidden: options.Multisampling == Multisampling.Auto);
+        GraphicsRenderer = OpenGlRenderer.Current();
+        if (options.Multisampling == Multisampling.Auto)
         {
-            throw new InvalidOperationException("The window could not be opened.");
+            if (!OpenGlRenderer.IsSoftware(GraphicsRenderer))
+            {
+                CloseWindow();
+                multisampled = true;
+                InitWindowWith(multisampled, hidden: true);
+            }
+
+            ClearWindowState(ConfigFlags.HiddenWindow);
         }
+
+        MultisamplingOn = multisampled;
 
         windowOpen = true;
 
@@ -48,6 +70,24 @@ public sealed partial class DesktopHost
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
         SetIcon();
+    }
+
+    /// <summary>
+    /// The most pixels the world is drawn with: a software rasteriser's cost follows the pixels, so there a
+    /// window larger than 540 × 960 gets the world drawn at that many pixels and scaled up; a graphics card draws every pixel.
+    /// </summary>
+    private int WorldPixelBudget() => options.WorldPixelBudget ?? (OpenGlRenderer.IsSoftware(GraphicsRenderer) ? SoftwareWorldPixels : 0);
+
+    private void InitWindowWith(bool multisampled, bool hidden)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        flags |= multisampled ? ConfigFlags.Msaa4xHint : 0;
+        SetConfigFlags(hidden ? flags | ConfigFlags.HiddenWindow : flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
     }
 
     /// <summary>Gives the window the options' icon; a missing or unreadable file leaves the default one.</summary>
@@ -86,7 +126,7 @@ public sealed partial class DesktopHost
 
         hasFocus = true;
         lastPointer = GetMousePosition();
-        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
+        renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints, WorldPixelBudget());
 
         // Something to look at at once: the sound device, the gamepads and the first frame's loading can take
         // a while, and the new window would stay black meanwhile.

@@ -45,6 +45,18 @@ public sealed class DesktopHostOptions
     /// <summary>Whether the frame-time readout shows from the start (F3 shows and hides it).</summary>
     public bool ShowFrameStats { get; init; }
 
+    /// <summary>Whether the frames are multisampled; by default only where a graphics card draws them.</summary>
+    public Multisampling Multisampling { get; init; } = Multisampling.Auto;
+
+    /// <summary>
+    /// The most pixels the 3D world is drawn with before it is scaled up to the window (0: every pixel); by
+    /// default 540 × 960 where the frames are rasterised in software, every pixel where a graphics card draws them.
+    /// </summary>
+    public int? WorldPixelBudget { get; init; }
+
+    /// <summary>Whether the loop holds the frames to the display's rate; off only to measure what a frame costs.</summary>
+    public bool PaceFrames { get; init; } = true;
+
     /// <summary>The number of frames the run is limited to, if any.</summary>
     internal int? EffectiveFrameLimit => FrameLimit ?? (ScreenshotPath != null ? DefaultScreenshotFrame : null);
 }

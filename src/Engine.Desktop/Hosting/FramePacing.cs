@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Dohyo.Engine.Desktop;
 
 /// <summary>The desktop loop's frame rate and the frame time it hands to the runtime.</summary>
@@ -25,5 +27,50 @@ internal static class FramePacing
         }
 
         return MathF.Min(measured, LongestFrame);
+    }
+}
+
+/// <summary>
+/// Holds the window's frames to a steady rate by a schedule of frame ends: each frame waits for its own
+/// slot, so a wait that overruns (a sleep woken late on a busy machine) is made up by the next one instead
+/// of being lost, as it is when every frame waits for a fixed time after its own end.
+/// </summary>
+internal sealed class FrameSchedule
+{
+    // Sleeping ends late by up to a scheduler tick or more; the last stretch is spun instead.
+    private static readonly long SpinTicks = Stopwatch.Frequency / 500;
+
+    private readonly long period;
+    private long next;
+
+    /// <param name="rate">Frames a second; at least 1.</param>
+    public FrameSchedule(int rate)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
+        period = Stopwatch.Frequency / rate;
+    }
+
+    /// <summary>Waits until the end of the current frame's slot. A frame more than a slot late starts the schedule again from now.</summary>
+    public void WaitForSlot()
+    {
+        var now = Stopwatch.GetTimestamp();
+        if (next == 0 || now - next > period)
+        {
+            next = now + period;
+            return;
+        }
+
+        var slotEnd = next;
+        next += period;
+        while (slotEnd - now > SpinTicks)
+        {
+            Thread.Sleep(1);
+            now = Stopwatch.GetTimestamp();
+        }
+
+        while (Stopwatch.GetTimestamp() < slotEnd)
+        {
+            Thread.SpinWait(32);
+        }
     }
 }

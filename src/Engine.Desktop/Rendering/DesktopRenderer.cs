@@ -28,13 +28,22 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     private readonly byte[] counterText = new byte[32];
     private readonly WorldRenderer world = new();
     private readonly InterfaceRenderer ui = new();
+    private readonly int worldPixelBudget;
+    private RenderTexture2D worldTarget;
+    private bool hasWorldTarget;
 
     /// <param name="caption">The line above the scene's name on the placeholder; empty for none.</param>
     /// <param name="keyHints">The key hints along the placeholder's bottom; empty for none.</param>
-    public DesktopRenderer(string caption, string keyHints)
+    /// <param name="worldPixelBudget">
+    /// The most pixels the 3D world is drawn with: a larger window gets the world drawn smaller and scaled up
+    /// (the interface stays sharp); 0 for no limit.
+    /// </param>
+    public DesktopRenderer(string caption, string keyHints, int worldPixelBudget = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(worldPixelBudget);
         this.caption = caption;
         this.keyHints = keyHints;
+        this.worldPixelBudget = worldPixelBudget;
     }
 
     /// <summary>Meshes the world renderer holds on the graphics card.</summary>
@@ -44,12 +53,25 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     {
         var width = GetScreenWidth();
         var height = GetScreenHeight();
-        if (!world.Draw(runtime, width, height))
+        if (!DrawWorld(runtime, width, height))
         {
             DrawPlaceholder(runtime, width, height);
         }
 
         ui.Draw(runtime);
+    }
+
+    /// <summary>The size the world is drawn at in a window of <paramref name="width"/> × <paramref name="height"/>, within a pixel budget (0: none).</summary>
+    internal static (int Width, int Height) WorldSize(int width, int height, int budget)
+    {
+        var pixels = (long)width * height;
+        if (budget <= 0 || pixels <= budget)
+        {
+            return (width, height);
+        }
+
+        var scale = Math.Sqrt(budget / (double)pixels);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
     }
 
     /// <summary>
@@ -71,6 +93,46 @@ internal sealed unsafe class DesktopRenderer : IDisposable
     {
         world.Dispose();
         ui.Dispose();
+        ReleaseWorldTarget();
+    }
+
+    private bool DrawWorld(Runtime runtime, int width, int height)
+    {
+        var (worldWidth, worldHeight) = WorldSize(width, height, worldPixelBudget);
+        if (worldWidth == width && worldHeight == height)
+        {
+            ReleaseWorldTarget();
+            return world.Draw(runtime, width, height);
+        }
+
+        if (!hasWorldTarget || worldTarget.Texture.Width != worldWidth || worldTarget.Texture.Height != worldHeight)
+        {
+            ReleaseWorldTarget();
+            worldTarget = LoadRenderTexture(worldWidth, worldHeight);
+            SetTextureFilter(worldTarget.Texture, TextureFilter.Bilinear);
+            hasWorldTarget = true;
+        }
+
+        BeginTextureMode(worldTarget);
+        var drawn = world.Draw(runtime, worldWidth, worldHeight);
+        EndTextureMode();
+        if (drawn)
+        {
+            // A render texture's rows run bottom to top: the source rectangle's negative height flips it.
+            var source = new Rectangle(0, 0, worldWidth, -worldHeight);
+            DrawTexturePro(worldTarget.Texture, source, new Rectangle(0, 0, width, height), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
+        return drawn;
+    }
+
+    private void ReleaseWorldTarget()
+    {
+        if (hasWorldTarget)
+        {
+            UnloadRenderTexture(worldTarget);
+            hasWorldTarget = false;
+        }
     }
 
     // A scene without a camera shows its name on the game's background.

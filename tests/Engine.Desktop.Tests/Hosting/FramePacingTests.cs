@@ -32,3 +32,44 @@ public sealed class FramePacingTests
         Assert.Equal(expected, FramePacing.FrameSeconds(measured, targetRate), 6);
     }
 }
+
+public sealed class FrameScheduleTests
+{
+    private const int Rate = 200;
+
+    [Fact]
+    public void FramesNeverEndFasterThanTheRate()
+    {
+        var schedule = new FrameSchedule(Rate);
+        schedule.WaitForSlot();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 20; i++)
+        {
+            schedule.WaitForSlot();
+        }
+
+        Assert.True(watch.Elapsed.TotalSeconds >= 19.0 / Rate, $"20 slots at {Rate} a second ended after {watch.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    [Fact]
+    public void AFrameLateByMoreThanASlotStartsTheScheduleAgainInsteadOfRushingTheNextFrames()
+    {
+        var schedule = new FrameSchedule(Rate);
+        schedule.WaitForSlot();
+        Thread.Sleep(4 * 1000 / Rate);
+        schedule.WaitForSlot();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < 5; i++)
+        {
+            schedule.WaitForSlot();
+        }
+
+        Assert.True(watch.Elapsed.TotalSeconds >= 4.0 / Rate, $"5 slots after a stall ended after {watch.Elapsed.TotalMilliseconds:0.0} ms");
+    }
+
+    [Fact]
+    public void ARateBelowOneIsRefused()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new FrameSchedule(0));
+    }
+}

@@ -399,29 +399,51 @@ public sealed class OtlpAnalyticsExporter : IDisposable
 
         public bool End(bool flushed) => flushed && Volatile.Read(ref refused) == 0 && Volatile.Read(ref accepted) > 0;
 
+        // The SDK sends synchronously on its export thread; both ways are watched.
+        protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            try
+            {
+                return Seen(base.Send(request, cancellationToken));
+            }
+            catch (Exception failure)
+            {
+                throw Failed(failure);
+            }
+        }
+
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
             try
             {
-                var response = await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
-                if (response.IsSuccessStatusCode)
-                {
-                    Interlocked.Increment(ref accepted);
-                }
-                else
-                {
-                    LastProblem = string.Create(CultureInfo.InvariantCulture, $"HTTP {(int)response.StatusCode}");
-                    Interlocked.Increment(ref refused);
-                }
-
-                return response;
+                return Seen(await base.SendAsync(request, cancellationToken).ConfigureAwait(false));
             }
             catch (Exception failure)
             {
-                LastProblem = failure is OperationCanceledException ? "timed out" : failure.Message;
-                Interlocked.Increment(ref refused);
-                throw;
+                throw Failed(failure);
             }
+        }
+
+        private HttpResponseMessage Seen(HttpResponseMessage response)
+        {
+            if (response.IsSuccessStatusCode)
+            {
+                Interlocked.Increment(ref accepted);
+            }
+            else
+            {
+                LastProblem = string.Create(CultureInfo.InvariantCulture, $"HTTP {(int)response.StatusCode}");
+                Interlocked.Increment(ref refused);
+            }
+
+            return response;
+        }
+
+        private Exception Failed(Exception failure)
+        {
+            LastProblem = failure is OperationCanceledException ? "timed out" : failure.Message;
+            Interlocked.Increment(ref refused);
+            return failure;
         }
     }
 }

@@ -25,31 +25,19 @@ public sealed record ReceivedRecord(string Body, ulong TimeUnixNano, IReadOnlyDi
 /// </summary>
 public sealed class OtlpReceiver : IDisposable
 {
-    private readonly HttpListener listener;
+    private readonly TcpListener listener;
     private readonly Task loop;
     private readonly Func<int, ReceiverAnswer> rule;
     private readonly CancellationTokenSource closing = new();
+    private readonly ConcurrentBag<TcpClient> connections = new();
     private int requests;
 
     public OtlpReceiver(Func<int, ReceiverAnswer>? rule = null)
     {
         this.rule = rule ?? (_ => ReceiverAnswer.Accept);
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = FreePort();
-            listener = new HttpListener();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                listener.Close();
-            }
-        }
-
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         loop = Task.Run(Serve);
     }
 
@@ -67,10 +55,21 @@ public sealed class OtlpReceiver : IDisposable
     /// <summary>The request paths, for checking where the exporter sends.</summary>
     public ConcurrentQueue<string> Paths { get; } = new();
 
+    /// <summary>Stops listening and cuts every open connection: the collector is gone.</summary>
     public void Dispose()
     {
+        if (closing.IsCancellationRequested)
+        {
+            return;
+        }
+
         closing.Cancel();
-        listener.Close();
+        listener.Stop();
+        foreach (var connection in connections)
+        {
+            connection.Dispose();
+        }
+
         try
         {
             loop.Wait(TimeSpan.FromSeconds(5));
@@ -80,72 +79,166 @@ public sealed class OtlpReceiver : IDisposable
         }
     }
 
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
-
     private async Task Serve()
     {
         while (!closing.IsCancellationRequested)
         {
-            HttpListenerContext context;
+            TcpClient client;
             try
             {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
+                client = await listener.AcceptTcpClientAsync(closing.Token).ConfigureAwait(false);
             }
-            catch (Exception) when (closing.IsCancellationRequested || !listener.IsListening)
+            catch (Exception) when (closing.IsCancellationRequested)
             {
                 return;
             }
 
-            _ = Task.Run(() => Answer(context));
+            connections.Add(client);
+            _ = Task.Run(() => Converse(client));
         }
     }
 
-    private async Task Answer(HttpListenerContext context)
+    /// <summary>Plain HTTP/1.1 over one connection: headers, a Content-Length body, an answer; again until closed.</summary>
+    private async Task Converse(TcpClient client)
     {
-        var number = Interlocked.Increment(ref requests);
-        Paths.Enqueue(context.Request.Url!.AbsolutePath);
         try
         {
-            using var body = new MemoryStream();
-            var input = context.Request.Headers["Content-Encoding"] == "gzip"
-                ? new GZipStream(context.Request.InputStream, CompressionMode.Decompress)
-                : context.Request.InputStream;
-            await input.CopyToAsync(body).ConfigureAwait(false);
-            switch (rule(number))
+            using (client)
             {
-                case ReceiverAnswer.Accept:
-                    foreach (var record in Decode(body.ToArray()))
+                var stream = client.GetStream();
+                var reader = new BufferedReader(stream);
+                while (!closing.IsCancellationRequested)
+                {
+                    var requestLine = await reader.ReadLine(closing.Token).ConfigureAwait(false);
+                    if (requestLine == null)
                     {
-                        Accepted.Enqueue(record);
+                        return;
                     }
 
-                    context.Response.StatusCode = 200;
-                    context.Response.ContentType = "application/x-protobuf";
-                    context.Response.Close();
-                    break;
-                case ReceiverAnswer.Refuse:
-                    context.Response.StatusCode = 503;
-                    context.Response.Close();
-                    break;
-                case ReceiverAnswer.Hang:
-                    await Task.Delay(TimeSpan.FromSeconds(30), closing.Token).ConfigureAwait(false);
-                    context.Response.Abort();
-                    break;
-                default:
-                    context.Response.Abort();
-                    break;
+                    var length = 0;
+                    var gzip = false;
+                    for (var line = await reader.ReadLine(closing.Token).ConfigureAwait(false); !string.IsNullOrEmpty(line); line = await reader.ReadLine(closing.Token).ConfigureAwait(false))
+                    {
+                        var colon = line.IndexOf(':', StringComparison.Ordinal);
+                        var name = line[..colon].Trim();
+                        var value = line[(colon + 1)..].Trim();
+                        if (name.Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
+                        {
+                            length = int.Parse(value, System.Globalization.CultureInfo.InvariantCulture);
+                        }
+                        else if (name.Equals("Content-Encoding", StringComparison.OrdinalIgnoreCase))
+                        {
+                            gzip = value.Equals("gzip", StringComparison.OrdinalIgnoreCase);
+                        }
+                    }
+
+                    var body = await reader.ReadBytes(length, closing.Token).ConfigureAwait(false);
+                    if (gzip)
+                    {
+                        using var unzipped = new MemoryStream();
+                        using (var unzip = new GZipStream(new MemoryStream(body), CompressionMode.Decompress))
+                        {
+                            unzip.CopyTo(unzipped);
+                        }
+
+                        body = unzipped.ToArray();
+                    }
+
+                    var number = Interlocked.Increment(ref requests);
+                    Paths.Enqueue(requestLine.Split(' ')[1]);
+                    switch (rule(number))
+                    {
+                        case ReceiverAnswer.Accept:
+                            foreach (var record in Decode(body))
+                            {
+                                Accepted.Enqueue(record);
+                            }
+
+                            await Reply(stream, "200 OK").ConfigureAwait(false);
+                            break;
+                        case ReceiverAnswer.Refuse:
+                            await Reply(stream, "503 Service Unavailable").ConfigureAwait(false);
+                            break;
+                        case ReceiverAnswer.Hang:
+                            await Task.Delay(TimeSpan.FromSeconds(30), closing.Token).ConfigureAwait(false);
+                            return;
+                        default:
+                            // Gone without a word: the connection closes with no answer.
+                            client.Client.LingerState = new LingerOption(true, 0);
+                            return;
+                    }
+                }
             }
         }
         catch (Exception) when (closing.IsCancellationRequested)
         {
         }
-        catch (HttpListenerException)
+        catch (IOException)
         {
+        }
+        catch (SocketException)
+        {
+        }
+    }
+
+    private static async Task Reply(NetworkStream stream, string status)
+    {
+        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: application/x-protobuf\r\nContent-Length: 0\r\n\r\n");
+        await stream.WriteAsync(head).ConfigureAwait(false);
+    }
+
+    /// <summary>Reads lines and byte counts off a stream.</summary>
+    private sealed class BufferedReader(Stream stream)
+    {
+        private readonly byte[] buffer = new byte[64 * 1024];
+        private int start;
+        private int end;
+
+        public async Task<string?> ReadLine(CancellationToken cancel)
+        {
+            var line = new List<byte>();
+            while (true)
+            {
+                if (start == end && !await Fill(cancel).ConfigureAwait(false))
+                {
+                    return line.Count == 0 ? null : Encoding.ASCII.GetString(line.ToArray());
+                }
+
+                var b = buffer[start++];
+                if (b == (byte)'\n')
+                {
+                    return Encoding.ASCII.GetString(line.ToArray()).TrimEnd('\r');
+                }
+
+                line.Add(b);
+            }
+        }
+
+        public async Task<byte[]> ReadBytes(int count, CancellationToken cancel)
+        {
+            var result = new byte[count];
+            var at = 0;
+            while (at < count)
+            {
+                if (start == end && !await Fill(cancel).ConfigureAwait(false))
+                {
+                    throw new IOException("the body ended early");
+                }
+
+                var take = Math.Min(count - at, end - start);
+                Array.Copy(buffer, start, result, at, take);
+                start += take;
+                at += take;
+            }
+
+            return result;
+        }
+
+        private async Task<bool> Fill(CancellationToken cancel)
+        {
+            start = 0;
+            end = await stream.ReadAsync(buffer, cancel).ConfigureAwait(false);
+            return end > 0;
         }
     }
 

@@ -124,6 +124,7 @@ internal sealed class GameLauncher
         signals?.Attach(host.Runtime);
         host.Start();
         DesktopServices.ReportReadiness(host.Runtime);
+        DesktopServices.StartExport(host.Runtime, options);
         Stage(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
@@ -227,6 +228,7 @@ internal sealed class GameLauncher
         signals?.Attach(runtime);
         runtime.Start();
         DesktopServices.ReportReadiness(runtime);
+        DesktopServices.StartExport(runtime, options);
         Stage(runtime, options);
         host.Run(runtime);
         signals?.Detach(runtime);

@@ -40,6 +40,9 @@ public sealed record LaunchOptions
                               instead of the address in the settings.
           --analytics-report  Print the per-level funnel of the analytics events saved in the
                               data folder, then quit.
+          --plot FILE         With --analytics-report: also draw the funnel as a PNG picture.
+          --otlp URL          Export the analytics events to the OpenTelemetry collector at URL
+                              (OTLP/HTTP) instead of the address in the settings (none).
           -h, --help          Show this help.
 
         Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
@@ -91,6 +94,12 @@ public sealed record LaunchOptions
     /// <summary>Print the analytics funnel of the data folder and quit.</summary>
     public bool AnalyticsReport { get; init; }
 
+    /// <summary>The PNG file the analytics report draws its funnel in, or null.</summary>
+    public string? PlotPath { get; init; }
+
+    /// <summary>The collector the analytics events are exported to instead of the settings' address, or null.</summary>
+    public Uri? OtlpEndpoint { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the command line.</summary>
@@ -135,7 +144,7 @@ public sealed record LaunchOptions
             }
 
             if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report"))
+                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report" or "--plot" or "--otlp"))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -243,6 +252,24 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
                     break;
+                case "--plot":
+                    if (!Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase) || value.EndsWith('/'))
+                    {
+                        error = $"--plot: '{value}' is not a .png file";
+                        return false;
+                    }
+
+                    result = result with { PlotPath = Path.GetFullPath(value, workingDirectory) };
+                    break;
+                case "--otlp":
+                    if (!OtlpExportOptions.TryParseEndpoint(value, out var endpoint, out var endpointProblem))
+                    {
+                        error = $"--otlp: {endpointProblem}";
+                        return false;
+                    }
+
+                    result = result with { OtlpEndpoint = endpoint };
+                    break;
                 default:
                     result = result with { Scene = value };
                     break;
@@ -253,6 +280,12 @@ public sealed record LaunchOptions
         if (result.Stage != null && result.Level is { } chosen && LevelStaging.ProblemWith(result.Stage, chosen) is { } stageProblem)
         {
             error = "--stage: " + stageProblem;
+            return false;
+        }
+
+        if (result.PlotPath != null && !result.AnalyticsReport)
+        {
+            error = "--plot draws the analytics report, so it needs --analytics-report";
             return false;
         }
 
@@ -331,6 +364,8 @@ public sealed record LaunchOptions
         "--window" => "a size like 540x960",
         "--stage" => "a stage's name",
         "--remote-config" => "a URL or a file",
+        "--plot" => "a .png file",
+        "--otlp" => "a collector's http or https address",
         _ => "a scene's name",
     };
 }

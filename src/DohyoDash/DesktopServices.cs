@@ -95,7 +95,8 @@ internal static class DesktopServices
     }
 
     /// <summary>Prints the analytics funnel of a data folder; the exit code says whether there was one.</summary>
-    public static int PrintReport(string dataDirectory, TextWriter output, TextWriter error)
+    /// <param name="plotPath">A PNG file to draw the funnel in as well, or null.</param>
+    public static int PrintReport(string dataDirectory, TextWriter output, TextWriter error, string? plotPath = null)
     {
         var path = Path.Combine(dataDirectory, AnalyticsEventLog.FileName);
         if (!Directory.Exists(dataDirectory))
@@ -113,6 +114,12 @@ internal static class DesktopServices
             if (skipped > 0)
             {
                 output.WriteLine($"{skipped} level {(skipped == 1 ? "event was" : "events were")} left out: {(skipped == 1 ? "its level is" : "their levels are")} not a level number.");
+            }
+
+            if (plotPath != null)
+            {
+                FunnelPlot.Save(rows, $"Per-level funnel ({sessions} {(sessions == 1 ? "session" : "sessions")})", plotPath);
+                output.WriteLine($"Saved the funnel's picture to {plotPath}");
             }
 
             return ExitCode.Success;

@@ -36,7 +36,7 @@ internal sealed class GameLauncher
         if (options.AnalyticsReport)
         {
             // The report only reads: a read-only data folder is fine, and a missing one is not created.
-            return DesktopServices.PrintReport(dataDirectory, output, error);
+            return DesktopServices.PrintReport(dataDirectory, output, error, options.PlotPath);
         }
 
         // Every place the run writes to is checked before anything opens, so a wrong one costs one line

@@ -4,12 +4,13 @@ namespace Dohyo.Engine.Desktop.Bench;
 
 /// <summary>
 /// Sends real X events to a window from a thread of its own: the pointer wanders over the window and keys
-/// the game does not act on (Tab, Backspace, F1, F2 and F12) are tapped, so the host's input poll has edges and
-/// moves to read. The thread's own allocations do not count against the window's thread.
+/// the game does not act on (Tab, Backspace, F1, F2 and P) are tapped, so the host's input poll has edges and
+/// moves to read; never F12, which saves a screenshot. The thread's own allocations do not count against the
+/// window's thread.
 /// </summary>
 internal sealed class XInputDriver : IDisposable
 {
-    private static readonly string[] keys = { "Tab", "BackSpace", "F1", "F2", "F12" };
+    private static readonly string[] keys = { "Tab", "BackSpace", "F1", "F2", "P" };
 
     private readonly string title;
     private readonly Thread thread;

@@ -86,7 +86,8 @@ internal static class DesktopServices
             return null;
         }
 
-        var version = typeof(DesktopServices).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        // The release's version without the commit ("0.9.0"): the same for every player of one release.
+        var version = ProgramVersion.Current.Split(' ')[0];
         runtime.ProvideService(OtlpAnalyticsExporter.Start(
             AnalyticsEventLog.For(runtime),
             new OtlpExportOptions { Endpoint = endpoint, ServiceName = AppName, ServiceVersion = version },

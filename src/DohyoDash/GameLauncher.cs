@@ -2,19 +2,25 @@ using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Content;
 using Dohyo.Engine.Desktop;
+using VeskoKit;
 
 namespace DohyoDash;
 
 /// <summary>Sets up a run from the launch options and runs it in a window or headless.</summary>
 internal sealed class GameLauncher
 {
+    private readonly TextReader input;
     private readonly TextWriter output;
     private readonly TextWriter error;
     private readonly ShutdownSignals? signals;
 
+    /// <param name="input">Where the answer to a question (--reset-progress) is read from.</param>
+    /// <param name="output">The program's messages.</param>
+    /// <param name="error">Why something failed.</param>
     /// <param name="signals">Quits the run on SIGINT, SIGTERM and SIGHUP; null leaves the signals' default.</param>
-    public GameLauncher(TextWriter output, TextWriter error, ShutdownSignals? signals = null)
+    public GameLauncher(TextReader input, TextWriter output, TextWriter error, ShutdownSignals? signals = null)
     {
+        this.input = input;
         this.output = output;
         this.error = error;
         this.signals = signals;
@@ -55,6 +61,12 @@ internal sealed class GameLauncher
         if (options.DataDirectory == null && PathCheck.Folder(dataDirectory) is { } dataProblem)
         {
             error.WriteLine($"Dohyo Dash cannot keep its saved game in {dataDirectory}: {dataProblem}. Choose another folder with --data-dir.");
+            return ExitCode.Failure;
+        }
+
+        // Asked before the store is opened: an answer other than yes leaves everything as it was.
+        if (options.ResetProgress && !ConfirmReset(options, dataDirectory))
+        {
             return ExitCode.Failure;
         }
 
@@ -123,9 +135,7 @@ internal sealed class GameLauncher
         Prepare(host.Runtime, options);
         signals?.Attach(host.Runtime);
         host.Start();
-        DesktopServices.ReportReadiness(host.Runtime);
-        DesktopServices.StartExport(host.Runtime, options);
-        Stage(host.Runtime, options);
+        Started(host.Runtime, options);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;
@@ -159,20 +169,7 @@ internal sealed class GameLauncher
             return ExitCode.Failure;
         }
 
-        var defaults = new DesktopHostOptions();
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            FrameLimit = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            Width = options.WindowSize?.Width ?? defaults.Width,
-            Height = options.WindowSize?.Height ?? defaults.Height,
-            Title = GameInfo.Title,
-            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
-            PlaceholderKeyHints = "Esc pauses    F11 full screen",
-
-            // Esc opens the game's pause menu, whose Quit button ends the program.
-            EscapeQuits = false,
-        });
+        using var host = new DesktopHost(WindowOptions(options, dataDirectory));
 
         try
         {
@@ -198,6 +195,27 @@ internal sealed class GameLauncher
 
             return ExitCode.Failure;
         }
+    }
+
+    /// <summary>How the window opens for the options: its size, title, icon, screenshots and keys.</summary>
+    internal static DesktopHostOptions WindowOptions(LaunchOptions options, string dataDirectory)
+    {
+        var defaults = new DesktopHostOptions();
+        return new DesktopHostOptions
+        {
+            FrameLimit = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            Width = options.WindowSize?.Width ?? defaults.Width,
+            Height = options.WindowSize?.Height ?? defaults.Height,
+            Title = GameInfo.Title,
+            PlaceholderCaption = GameInfo.Title.ToUpperInvariant(),
+            PlaceholderKeyHints = "Esc pauses    F11 full screen",
+            ScreenshotFolder = GamePaths.ScreenshotFolder(dataDirectory),
+            IconPath = Path.Combine(AppContext.BaseDirectory, GamePaths.IconFileName),
+
+            // Esc opens the game's pause menu, whose Quit button ends the program.
+            EscapeQuits = false,
+        };
     }
 
     private int RunInWindow(DesktopHost host, LaunchOptions options, string contentRoot, string dataDirectory)
@@ -227,9 +245,7 @@ internal sealed class GameLauncher
         Prepare(runtime, options);
         signals?.Attach(runtime);
         runtime.Start();
-        DesktopServices.ReportReadiness(runtime);
-        DesktopServices.StartExport(runtime, options);
-        Stage(runtime, options);
+        Started(runtime, options);
         host.Run(runtime);
         signals?.Detach(runtime);
 
@@ -333,9 +349,57 @@ internal sealed class GameLauncher
         log.Error(string.Join(Environment.NewLine, lines));
     }
 
-    /// <summary>Sets up what must be in place before the start: the level to start at and the simulated notch.</summary>
+    /// <summary>
+    /// Asks on the console whether the saved progress may go, unless --yes answered already or there is no saved
+    /// game; true to go on.
+    /// </summary>
+    internal bool ConfirmReset(LaunchOptions options, string dataDirectory)
+    {
+        if (options.AssumeYes)
+        {
+            return true;
+        }
+
+        if (!File.Exists(Path.Combine(dataDirectory, GamePaths.StoreFileName)))
+        {
+            output.WriteLine($"There is no saved game in {dataDirectory} yet: the game starts from level 1 anyway.");
+            return true;
+        }
+
+        output.Write($"Reset the saved progress in {dataDirectory}: back to level 1, with no coins and no bought skins? Type yes to go on: ");
+        output.Flush();
+        var answer = input.ReadLine();
+        if (Console.IsInputRedirected)
+        {
+            // A typed answer ends its own line; one read from a pipe or a file does not.
+            output.WriteLine();
+        }
+
+        if (answer != null && answer.Trim() is { } word && (word.Equals("yes", StringComparison.OrdinalIgnoreCase) || word.Equals("y", StringComparison.OrdinalIgnoreCase)))
+        {
+            return true;
+        }
+
+        if (answer == null)
+        {
+            error.WriteLine("There was no answer: nothing was reset and the game did not start. Add --yes to reset without a question.");
+        }
+        else
+        {
+            error.WriteLine("Nothing was reset and the game did not start.");
+        }
+
+        return false;
+    }
+
+    /// <summary>Sets up what must be in place before the start: the progress reset, the level to start at and the simulated notch.</summary>
     private static void Prepare(Runtime runtime, LaunchOptions options)
     {
+        if (options.ResetProgress)
+        {
+            ProgressReset.Reset(runtime);
+        }
+
         if (options.Level is { } level)
         {
             LevelStaging.StartAtLevel(runtime, level);
@@ -347,9 +411,18 @@ internal sealed class GameLauncher
         }
     }
 
-    /// <summary>Brings the started run to the moment the options ask for.</summary>
-    private static void Stage(Runtime runtime, LaunchOptions options)
+    /// <summary>What follows the start: the services' readiness, the mute of this run and the moment the options ask for.</summary>
+    private static void Started(Runtime runtime, LaunchOptions options)
     {
+        DesktopServices.ReportReadiness(runtime);
+        DesktopServices.StartExport(runtime, options);
+        if (options.Mute)
+        {
+            // The players were built by the start; their stored switches are left for the next run.
+            AudioMuteShortcut.MuteForThisRun();
+            runtime.Log.Info("Sound muted for this run (--mute)");
+        }
+
         if (options.Stage is { } stage)
         {
             LevelStaging.Stage(runtime, stage);

@@ -6,10 +6,19 @@ internal static class GamePaths
     /// <summary>Names a content folder to read instead of the one installed with the program.</summary>
     public const string ContentVariable = "DOHYO_CONTENT";
 
+    /// <summary>The saved game's file in the data folder (the engine's store).</summary>
+    public const string StoreFileName = "store.db";
+
     /// <summary>The log file's name in the data folder.</summary>
     public const string LogFileName = "dohyo-dash.log";
 
+    /// <summary>The icon file beside the program: the window's icon, and the one a desktop entry names.</summary>
+    public const string IconFileName = "dohyo-dash.png";
+
     private const string DataFolderName = "dohyo-dash";
+
+    /// <summary>The folder in the data folder that F12's screenshots go into.</summary>
+    public static string ScreenshotFolder(string dataDirectory) => Path.Combine(dataDirectory, "screenshots");
 
     /// <summary>
     /// The user's data folder for the game, by the XDG rules: <c>$XDG_DATA_HOME/dohyo-dash</c> when that

@@ -31,7 +31,9 @@ public sealed record LaunchOptions
                               frame when the game ends.
           --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
                               (replay pressed, the transition frozen half way), win-transition,
-                              pause (the pause menu open), dressing-room or level-map; on a boss level
+                              pause (the pause menu open), dressing-room, level-map, dead-end (a
+                              lost position told), hint (a hint shown) or daily (the daily
+                              puzzle); on a boss level
                               (--level 5, 10, 15 ...) also boss-intro, boss-fight, boss-won
                               or boss-lost.
           --debug-overlay     Show the analytics overlay (the latest events) from the start;
@@ -43,14 +45,32 @@ public sealed record LaunchOptions
           --plot FILE         With --analytics-report: also draw the funnel as a PNG picture.
           --otlp URL          Export the analytics events to the OpenTelemetry collector at URL
                               (OTLP/HTTP) instead of the address in the settings (none).
+          --mute              Start with all sound muted, for this run only (M unmutes).
+          --reset-progress    Start over from level 1 with no coins and no bought skins;
+                              asks on the console first.
+          --yes               Reset without asking (with --reset-progress).
+          --version           Print the program's version, then quit.
           -h, --help          Show this help.
 
         Keys: arrows or WASD turn and dash, Esc pauses, R replays the level, M mutes and
-        unmutes all sound, F11 switches full screen on and off, F3 shows and hides the
-        frame-time readout, F4 the analytics overlay (debug builds and --debug-overlay);
+        unmutes all sound, F11 switches full screen on and off, F12 saves a screenshot
+        into the data folder's screenshots folder, F3 shows and hides the frame-time
+        readout, F4 the analytics overlay (debug builds and --debug-overlay);
         a gamepad's d-pad or left stick turns and dashes, Start pauses.
         Environment: DOHYO_CONTENT=DIR reads the game's content from DIR.
         """;
+
+    /// <summary>Every switch the program knows, <c>-h</c> aside.</summary>
+    public static IReadOnlyList<string> Switches { get; } =
+    [
+        "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--level", "--window", "--notch",
+        "--stage", "--stats", "--debug-overlay", "--remote-config", "--analytics-report", "--plot", "--otlp", "--mute", "--reset-progress", "--yes",
+        "--version", "--help",
+    ];
+
+    /// <summary>The switches that take no value.</summary>
+    private static readonly string[] flags =
+        ["--headless", "--notch", "--stats", "--debug-overlay", "--analytics-report", "--mute", "--reset-progress", "--yes"];
 
     /// <summary>Run without a window, on fixed frame steps.</summary>
     public bool Headless { get; init; }
@@ -99,8 +119,19 @@ public sealed record LaunchOptions
 
     /// <summary>The collector the analytics events are exported to instead of the settings' address, or null.</summary>
     public Uri? OtlpEndpoint { get; init; }
+    /// <summary>Start with the music and the sound effects muted, without storing it.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Forget the level reached, the coins and the bought skins before the start.</summary>
+    public bool ResetProgress { get; init; }
+
+    /// <summary>Reset the progress without asking first.</summary>
+    public bool AssumeYes { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>Print the version and quit.</summary>
+    public bool ShowVersion { get; init; }
 
     /// <summary>Reads the command line.</summary>
     /// <param name="args">The arguments; values follow their switch (<c>--frames 90</c>) or are joined to it (<c>--frames=90</c>).</param>
@@ -119,6 +150,13 @@ public sealed record LaunchOptions
         if (args.Any(arg => arg is "--help" or "-h"))
         {
             options = new LaunchOptions { ShowHelp = true };
+            error = null;
+            return true;
+        }
+
+        if (args.Any(arg => arg is "--version"))
+        {
+            options = new LaunchOptions { ShowVersion = true };
             error = null;
             return true;
         }
@@ -143,8 +181,7 @@ public sealed record LaunchOptions
                 joinedValue = arg[(equals + 1)..];
             }
 
-            if (name is not ("--headless" or "--frames" or "--screenshot" or "--capture-audio" or "--data-dir" or "--scene"
-                or "--level" or "--window" or "--notch" or "--stage" or "--stats" or "--debug-overlay" or "--remote-config" or "--analytics-report" or "--plot" or "--otlp"))
+            if (!Switches.Contains(name))
             {
                 error = $"unknown switch '{name}'";
                 return false;
@@ -156,7 +193,7 @@ public sealed record LaunchOptions
                 return false;
             }
 
-            if (name is "--headless" or "--notch" or "--stats" or "--debug-overlay" or "--analytics-report")
+            if (flags.Contains(name))
             {
                 if (joinedValue != null)
                 {
@@ -170,6 +207,9 @@ public sealed record LaunchOptions
                     "--notch" => result with { Notch = true },
                     "--stats" => result with { Stats = true },
                     "--debug-overlay" => result with { DebugOverlay = true },
+                    "--mute" => result with { Mute = true },
+                    "--reset-progress" => result with { ResetProgress = true },
+                    "--yes" => result with { AssumeYes = true },
                     _ => result with { AnalyticsReport = true },
                 };
                 continue;
@@ -292,6 +332,18 @@ public sealed record LaunchOptions
         if (result.Headless && result.ScreenshotPath != null)
         {
             error = "--screenshot needs the window, so it cannot be combined with --headless";
+            return false;
+        }
+
+        if (result.AssumeYes && !result.ResetProgress)
+        {
+            error = "--yes answers the question of --reset-progress, which is not given";
+            return false;
+        }
+
+        if (result.ResetProgress && result.AnalyticsReport)
+        {
+            error = "--reset-progress starts the game, so it cannot be combined with --analytics-report";
             return false;
         }
 

@@ -14,10 +14,16 @@ if (options.ShowHelp)
     return ExitCode.Success;
 }
 
+if (options.ShowVersion)
+{
+    Console.WriteLine($"{GameInfo.Title} {ProgramVersion.Current}");
+    return ExitCode.Success;
+}
+
 try
 {
     using var signals = new ShutdownSignals();
-    return signals.ExitCode(new GameLauncher(Console.Out, Console.Error, signals).Run(options));
+    return signals.ExitCode(new GameLauncher(Console.In, Console.Out, Console.Error, signals).Run(options));
 }
 catch (Exception e)
 {

@@ -16,6 +16,18 @@ public readonly record struct ArenaGeometry(int Width, int Height)
     /// <summary>The cell whose square holds the point (it may lie outside the arena).</summary>
     public Cell CellAt(Vector3 point) => new((int)MathF.Floor(point.X + (Width / 2f)), (int)MathF.Floor(point.Z + (Height / 2f)));
 
+    /// <summary>How far from a tile's centre, along x or z, something still stands on that tile.</summary>
+    public const float CentreTolerance = 0.05f;
+
+    /// <summary>The cell whose centre the point stands on (within <see cref="CentreTolerance"/>), or null for a point
+    /// between tiles. The cell may lie outside the arena.</summary>
+    public Cell? CentreCellAt(Vector3 point)
+    {
+        var cell = CellAt(point);
+        var centre = CentreOf(cell);
+        return MathF.Abs(centre.X - point.X) > CentreTolerance || MathF.Abs(centre.Z - point.Z) > CentreTolerance ? null : cell;
+    }
+
     /// <summary>The world centre of a cell, on the floor.</summary>
     public Vector3 CentreOf(Cell cell) => new(0.5f - (Width / 2f) + cell.X, 0f, 0.5f - (Height / 2f) + cell.Z);
 

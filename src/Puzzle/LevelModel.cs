@@ -18,7 +18,7 @@ public sealed class LevelModel
     /// <param name="obstacles">Obstacles that never move, by tile.</param>
     /// <param name="hazards">Moving hazards.</param>
     /// <param name="missing">Cells of the rectangle that have no tile (none for a full arena).</param>
-    /// <exception cref="ArgumentException">Two things share a tile, or something stands off the arena.</exception>
+    /// <exception cref="ArgumentException">The layout is no level (see <see cref="Problems"/>): the first fault is the message.</exception>
     public LevelModel(
         string name,
         int width,
@@ -28,6 +28,39 @@ public sealed class LevelModel
         IReadOnlyDictionary<Cell, ObstacleKind>? obstacles = null,
         IReadOnlyList<MovingHazard>? hazards = null,
         IEnumerable<Cell>? missing = null)
+        : this(name, width, height, player, enemies, obstacles, hazards)
+    {
+        var problems = Lay(missing);
+        if (problems.Count > 0)
+        {
+            throw new ArgumentException(problems[0]);
+        }
+    }
+
+    /// <summary>Every reason a layout cannot be a level, or none: the rule the solver and the game's start-up share.</summary>
+    /// <remarks>A level needs tiles, a player (null: none) on one of them, at least one enemy, every enemy on a tile of its own with
+    /// pushes to take, and every obstacle on a free tile of the arena.</remarks>
+    /// <returns>One line per fault, each naming the level and what stands where; empty for a sound layout.</returns>
+    public static IReadOnlyList<string> Problems(
+        string name,
+        int width,
+        int height,
+        Cell? player,
+        IReadOnlyList<EnemyModel> enemies,
+        IReadOnlyDictionary<Cell, ObstacleKind>? obstacles = null,
+        IReadOnlyList<MovingHazard>? hazards = null,
+        IEnumerable<Cell>? missing = null)
+    {
+        if (width < 1 || height < 1)
+        {
+            return new[] { $"{name}: an arena of {width} x {height} tiles has no tiles." };
+        }
+
+        var level = new LevelModel(name, width, height, player ?? default, enemies, obstacles, hazards);
+        return level.Lay(missing, hasPlayer: player != null);
+    }
+
+    private LevelModel(string name, int width, int height, Cell player, IReadOnlyList<EnemyModel> enemies, IReadOnlyDictionary<Cell, ObstacleKind>? obstacles, IReadOnlyList<MovingHazard>? hazards)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -41,39 +74,82 @@ public sealed class LevelModel
         tiles = Enumerable.Repeat(true, width * height).ToArray();
         this.obstacles = new ObstacleKind?[width * height];
         danger = new bool[width * height];
+    }
+
+    /// <summary>Takes the missing tiles out, puts everything on its tile and marks the hazards' reach, listing every fault met.</summary>
+    private List<string> Lay(IEnumerable<Cell>? missing, bool hasPlayer = true)
+    {
+        var problems = new List<string>();
         foreach (var cell in missing ?? Enumerable.Empty<Cell>())
         {
-            tiles[IndexOf(cell, "a missing tile")] = false;
+            if (Contains(cell))
+            {
+                tiles[Index(cell)] = false;
+            }
+            else
+            {
+                problems.Add($"{Name}: a missing tile at {cell} is outside the {Width} x {Height} arena.");
+            }
+        }
+
+        if (!tiles.Contains(true))
+        {
+            problems.Add($"{Name}: the arena has no tiles.");
+        }
+
+        if (Enemies.Count == 0)
+        {
+            problems.Add($"{Name}: there is no enemy to push off.");
         }
 
         var taken = new Dictionary<Cell, string>();
-        void Take(Cell cell, string what)
+        bool Take(Cell cell, string what)
         {
+            if (!Contains(cell))
+            {
+                problems.Add($"{Name}: {what} at {cell} is outside the {Width} x {Height} arena.");
+                return false;
+            }
+
             if (!HasTile(cell))
             {
-                throw new ArgumentException($"{Name}: {what} stands at {cell}, where there is no tile.");
+                problems.Add($"{Name}: {what} stands at {cell}, where there is no tile.");
+                return false;
             }
 
             if (!taken.TryAdd(cell, what))
             {
-                throw new ArgumentException($"{Name}: {what} and {taken[cell]} both stand at {cell}.");
+                problems.Add($"{Name}: {what} and {taken[cell]} both stand at {cell}.");
+                return false;
             }
+
+            return true;
         }
 
-        Take(player, "the player");
-        foreach (var enemy in enemies)
+        if (hasPlayer)
+        {
+            Take(Player, "the player");
+        }
+        else
+        {
+            problems.Add($"{Name}: there is no player.");
+        }
+
+        foreach (var enemy in Enemies)
         {
             Take(enemy.At, enemy.Name);
             if (enemy.Health < 1)
             {
-                throw new ArgumentException($"{Name}: {enemy.Name} has no health to lose.");
+                problems.Add($"{Name}: {enemy.Name} has no health to lose.");
             }
         }
 
         foreach (var (cell, kind) in Obstacles)
         {
-            Take(cell, $"a {kind.ToString().ToLowerInvariant()} obstacle");
-            this.obstacles[IndexOf(cell, "an obstacle")] = kind;
+            if (Take(cell, $"a {kind.ToString().ToLowerInvariant()} obstacle"))
+            {
+                obstacles[Index(cell)] = kind;
+            }
         }
 
         foreach (var hazard in Hazards)
@@ -86,6 +162,8 @@ public sealed class LevelModel
                 }
             }
         }
+
+        return problems;
     }
 
     public string Name { get; }
@@ -120,7 +198,4 @@ public sealed class LevelModel
     public int Index(Cell cell) => cell.X + (cell.Z * Width);
 
     public Cell CellOf(int index) => new(index % Width, index / Width);
-
-    private int IndexOf(Cell cell, string what) =>
-        Contains(cell) ? Index(cell) : throw new ArgumentException($"{Name}: {what} at {cell} is outside the {Width} x {Height} arena.");
 }

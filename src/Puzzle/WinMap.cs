@@ -58,6 +58,44 @@ public sealed class WinMap
     /// <exception cref="ArgumentException">The state is not one of this level's (a different number of enemies, a tile off the arena).</exception>
     public bool CanWin(GridState state) => MovesToWin(state) >= 0;
 
+    /// <summary>
+    /// Whether a position is lost for sure: no sequence of swipes wins from it, and no swipe from it or from
+    /// anywhere it leads depends on a moving hazard's timing (which might open a way the map cannot follow).
+    /// </summary>
+    /// <remarks>A position the map calls unwinnable only because every way on crosses a hazard's reach is not a
+    /// dead end: a player who times the hazard well may still win.</remarks>
+    /// <exception cref="ArgumentException">The state is not one of this level's.</exception>
+    public bool IsDeadEnd(GridState state)
+    {
+        // A map cut short at its state limit knows too little to call anything lost.
+        if (CanWin(state) || GaveUp)
+        {
+            return false;
+        }
+
+        var seen = new HashSet<GridState> { state };
+        var queue = new Queue<GridState>();
+        queue.Enqueue(state);
+        while (queue.Count > 0)
+        {
+            var node = nodes[queue.Dequeue()];
+            for (var d = 0; d < Directions.Length; d++)
+            {
+                if (node.Outcomes[d] == MoveOutcome.Uncertain)
+                {
+                    return false;
+                }
+
+                if (node.Next[d] is { } next && seen.Add(next))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The fewest swipes that win from a position: 0 when it is won, −1 when it can no longer be won.</summary>
     /// <exception cref="ArgumentException">The state is not one of this level's.</exception>
     public int MovesToWin(GridState state) => NodeOf(state).Distance;

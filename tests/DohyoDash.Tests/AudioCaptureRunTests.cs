@@ -26,6 +26,21 @@ public sealed class AudioCaptureRunTests
     }
 
     [Fact]
+    public void MuteSilencesOneRunAndTheNextSoundsAgain()
+    {
+        using var temp = new TempFolder();
+        var data = temp.Combine("data");
+
+        var muted = ProgramRun.Start(["--headless", "--mute", "--frames", "240", "--capture-audio", temp.Combine("muted.wav"), "--data-dir", data]);
+        var next = ProgramRun.Start(["--headless", "--frames", "240", "--capture-audio", temp.Combine("next.wav"), "--data-dir", data]);
+
+        Assert.True(muted.ExitCode == 0, muted.ToString());
+        Assert.True(next.ExitCode == 0, next.ToString());
+        Assert.True(Decibels(WavFile.Read(temp.Combine("muted.wav")), 0, 4) < -100, "nothing is heard in the muted run");
+        Assert.InRange(Decibels(WavFile.Read(temp.Combine("next.wav")), 2.5, 4), -30, -6);
+    }
+
+    [Fact]
     public void ACaptureThatCannotBeWrittenStopsTheRunWithAReason()
     {
         using var temp = new TempFolder();

@@ -26,4 +26,19 @@ public sealed class GamePathsTests
     {
         Assert.Equal(expected, GamePaths.ContentRoot(name => name == GamePaths.ContentVariable ? variable : null, "/opt/dohyo", "/home/ana/work"));
     }
+
+    [Fact]
+    public void TheWindowSavesF12sScreenshotsInTheDataFolderAndWearsTheShippedIcon()
+    {
+        Assert.True(LaunchOptions.TryParse(["--data-dir", "saves"], "/home/ana", out var options, out var error), error);
+
+        var window = GameLauncher.WindowOptions(options, options.DataDirectory!);
+
+        Assert.Equal("/home/ana/saves/screenshots", window.ScreenshotFolder);
+        Assert.Equal("/data/xdg/dohyo-dash/screenshots", GameLauncher.WindowOptions(new LaunchOptions(), "/data/xdg/dohyo-dash").ScreenshotFolder);
+
+        // The icon is a PNG beside the program, as the build copies it (a desktop entry names the same file).
+        var icon = File.ReadAllBytes(window.IconPath!);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, icon[..4]);
+    }
 }

@@ -25,9 +25,15 @@ public sealed class LaunchOptionsTests
         { ["--analytics-report", "--plot", "out/funnel.png"], new LaunchOptions { AnalyticsReport = true, PlotPath = "/home/player/games/out/funnel.png" } },
         { ["--otlp", "http://127.0.0.1:4318"], new LaunchOptions { OtlpEndpoint = new Uri("http://127.0.0.1:4318") } },
 
-        // Help wins over everything else on the line, mistakes included.
+        { ["--mute", "--headless"], new LaunchOptions { Mute = true, Headless = true } },
+        { ["--reset-progress"], new LaunchOptions { ResetProgress = true } },
+        { ["--reset-progress", "--yes", "--level", "3"], new LaunchOptions { ResetProgress = true, AssumeYes = true, Level = 3 } },
+
+        // Help and the version win over everything else on the line, mistakes included.
         { ["--frames", "x", "--help"], new LaunchOptions { ShowHelp = true } },
         { ["-h"], new LaunchOptions { ShowHelp = true } },
+        { ["--mute", "--version", "--bogus"], new LaunchOptions { ShowVersion = true } },
+        { ["--version", "--help"], new LaunchOptions { ShowHelp = true } },
     };
 
     [Theory]
@@ -65,6 +71,9 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--capture-audio" }, "--capture-audio needs a value (a .wav file)")]
     [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a value")]
     [InlineData(new[] { "--scene", " " }, "--scene needs a value")]
+    [InlineData(new[] { "--mute=yes" }, "--mute takes no value")]
+    [InlineData(new[] { "--yes" }, "--yes answers the question of --reset-progress, which is not given")]
+    [InlineData(new[] { "--reset-progress", "--analytics-report" }, "cannot be combined with --analytics-report")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)
     {
         Assert.False(LaunchOptions.TryParse(args, WorkingDirectory, out var options, out var error));
@@ -73,11 +82,24 @@ public sealed class LaunchOptionsTests
     }
 
     [Fact]
-    public void UsageNamesEverySwitch()
+    public void UsageNamesEverySwitchTheProgramKnows()
     {
-        foreach (var name in new[] { "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--help" })
-        {
-            Assert.Contains(name, LaunchOptions.Usage, StringComparison.Ordinal);
-        }
+        // Each switch begins a line of the option list: "  --frames N ..." or "  -h, --help ...".
+        var listed = LaunchOptions.Usage.Split('\n')
+            .Select(line => line.TrimStart())
+            .Where(line => line.StartsWith('-'))
+            .SelectMany(line => line.Split(' ', 2)[0] == "-h," ? ["-h", "--help"] : new[] { line.Split(' ', 2)[0] });
+
+        Assert.Equal(LaunchOptions.Switches.Order(StringComparer.Ordinal), listed.Where(name => name != "-h").Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("0.9.0+c4dbd5e1f2a3b4c5d6e7f8091a2b3c4d5e6f7081", "0.9.0 (commit c4dbd5e)")]
+    [InlineData("1.2.0", "1.2.0")]
+    [InlineData("1.2.0+", "1.2.0")]
+    [InlineData("1.2.0-beta+ab", "1.2.0-beta (commit ab)")]
+    public void TheVersionShowsTheCommitItWasBuiltFromShortened(string informational, string shown)
+    {
+        Assert.Equal(shown, ProgramVersion.Describe(informational));
     }
 }

@@ -162,6 +162,7 @@ public sealed class ProgramRunTests
 
     [Theory]
     [InlineData(new[] { "--help" }, 0, "Usage: DohyoDash")]
+    [InlineData(new[] { "--version" }, 0, "Dohyo Dash 0.9.0")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames needs a whole number")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown switch '--fullscreen'")]
     [InlineData(new[] { "--headless", "--scene", "Level99" }, 2, "--scene: there is no scene \"Level99\" in the build; its scenes are Splash, Level1")]
@@ -186,7 +187,7 @@ public sealed class ProgramRunTests
         var saved = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
 
         Assert.True(fresh.ExitCode == 2, fresh.ToString());
-        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, and on a boss level", fresh.Error, StringComparison.Ordinal);
+        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level", fresh.Error, StringComparison.Ordinal);
         Assert.True(atFive.ExitCode == 0, atFive.ToString());
         Assert.True(saved.ExitCode == 0, saved.ToString());
     }

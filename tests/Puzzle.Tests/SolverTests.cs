@@ -140,6 +140,53 @@ public sealed class SolverTests
     }
 }
 
+public sealed class LayoutRuleTests
+{
+    public static TheoryData<string, int, int, Cell?, Cell[], Cell[], Cell[], string> Layouts() => new()
+    {
+        { "no enemies", 3, 3, new Cell(0, 0), Array.Empty<Cell>(), Array.Empty<Cell>(), Array.Empty<Cell>(), "no enemy" },
+        { "no player", 3, 3, null, new[] { new Cell(1, 1) }, Array.Empty<Cell>(), Array.Empty<Cell>(), "no player" },
+        { "an enemy off the arena", 3, 3, new Cell(0, 0), new[] { new Cell(3, 1) }, Array.Empty<Cell>(), Array.Empty<Cell>(), "outside the 3 x 3 arena" },
+        { "an enemy on a missing tile", 3, 3, new Cell(0, 0), new[] { new Cell(1, 1) }, Array.Empty<Cell>(), new[] { new Cell(1, 1) }, "where there is no tile" },
+        { "two fighters on one tile", 3, 3, new Cell(1, 1), new[] { new Cell(1, 1) }, Array.Empty<Cell>(), Array.Empty<Cell>(), "both stand at" },
+        { "a block on an enemy", 3, 3, new Cell(0, 0), new[] { new Cell(2, 2) }, new[] { new Cell(2, 2) }, Array.Empty<Cell>(), "both stand at" },
+        { "no tiles", 1, 1, new Cell(0, 0), new[] { new Cell(0, 0) }, Array.Empty<Cell>(), new[] { new Cell(0, 0) }, "no tiles" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void ALayoutThatIsNoLevelIsRefusedWithItsReasonBothByTheRuleAndByTheModel(string what, int width, int height, Cell? player, Cell[] enemies, Cell[] blocks, Cell[] missing, string reason)
+    {
+        var fighters = enemies.Select((c, i) => new EnemyModel($"Enemy {i + 1}", c)).ToList();
+        var obstacles = blocks.ToDictionary(c => c, _ => ObstacleKind.Block);
+
+        var problems = LevelModel.Problems(what, width, height, player, fighters, obstacles, missing: missing);
+
+        Assert.Contains(problems, p => p.Contains(reason, StringComparison.Ordinal) && p.StartsWith(what, StringComparison.Ordinal));
+        if (player is { } at)
+        {
+            var error = Assert.Throws<ArgumentException>(() => new LevelModel(what, width, height, at, fighters, obstacles, missing: missing));
+            Assert.Contains(error.Message, problems);
+        }
+    }
+
+    [Fact]
+    public void ASoundLayoutHasNoProblems() =>
+        Assert.Empty(LevelModel.Problems("sound", 3, 3, new Cell(0, 0), new[] { new EnemyModel("Enemy 1", new Cell(2, 2)) }, new Dictionary<Cell, ObstacleKind> { [new Cell(1, 1)] = ObstacleKind.Block }));
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 3, 3)]
+    [InlineData(0.54f, 0.46f, 3, 3)]
+    [InlineData(0f, 0.5f, null, null)]
+    [InlineData(0.5f, 0.6f, null, null)]
+    public void AThingStandsOnATileOnlyNearItsCentre(float x, float z, int? cellX, int? cellZ)
+    {
+        var geometry = new ArenaGeometry(6, 6);
+        var expected = cellX is { } cx ? new Cell(cx, cellZ!.Value) : (Cell?)null;
+        Assert.Equal(expected, geometry.CentreCellAt(new System.Numerics.Vector3(x, 0, z)));
+    }
+}
+
 public sealed class ExplorationTests
 {
     public static TheoryData<string, string[], int, int, int, int> Levels() => new()

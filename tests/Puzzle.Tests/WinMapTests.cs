@@ -50,6 +50,22 @@ public sealed class WinMapTests
         Assert.Equal(grown, map.Count);
     }
 
+    [Fact]
+    public void ALostPositionIsADeadEndUnlessAHazardsTimingMightStillOpenAWay()
+    {
+        var edge = AsciiLevel.Parse(OffTheEdgeRow);
+        var edgeMap = WinMap.Of(edge);
+        var (_, aside) = GridRules.Play(edge, edgeMap.Start, Direction.Left);
+        Assert.True(edgeMap.IsDeadEnd(aside));
+        Assert.False(edgeMap.IsDeadEnd(edgeMap.Start));
+
+        // Beside a saw's lane with the only enemy across it: no safe way wins, yet timing the saw might.
+        var lane = AsciiLevel.Parse(new[] { "E..", "~~~", "..P" });
+        var laneMap = WinMap.Of(lane);
+        Assert.False(laneMap.CanWin(laneMap.Start));
+        Assert.False(laneMap.IsDeadEnd(laneMap.Start));
+    }
+
     public static TheoryData<string, string[], string[]> Levels() => new()
     {
         { "a moving enemy, a tough one and a killer block", new[] { "X...", "..M.", "2...", "..P." }, new[] { "LRB3" } },

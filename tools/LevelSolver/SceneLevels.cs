@@ -67,7 +67,17 @@ public static class SceneLevels
             if (host == null)
             {
                 host = new HeadlessHost(contentRoot, Assemblies, dataDirectory: null, firstScene: scene);
-                host.Start();
+                try
+                {
+                    host.Start();
+                }
+                catch (Dohyo.Engine.Content.ContentException e) when (e.Errors.Any(error => error.File.EndsWith(scene + ".json", StringComparison.Ordinal)))
+                {
+                    // The game's start-up refuses a layout the grid cannot hold, by the same rule the grid applies.
+                    host.Dispose();
+                    host = null;
+                    throw new InvalidDataException(string.Join(Environment.NewLine, e.Errors.Select(error => error.ToString())), e);
+                }
             }
             else if (host.Runtime.Scenes.ActiveScene?.Name != scene)
             {

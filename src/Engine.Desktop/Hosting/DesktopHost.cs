@@ -18,9 +18,12 @@ namespace Dohyo.Engine.Desktop;
 /// </para>
 /// <para>
 /// Esc closes the program when <see cref="DesktopHostOptions.EscapeQuits"/> is set, F11 switches between
-/// the window and borderless full screen; both keys reach the game as well. A gamepad's d-pad and left
-/// stick hold the arrow keys, its A button Space and its Start button Escape. F3 shows and hides the
-/// frame-time readout (<see cref="Stats"/>), which the game does not see.
+/// the window and borderless full screen, F12 saves the window's picture into
+/// <see cref="DesktopHostOptions.ScreenshotFolder"/> and says so on screen and in the log; these keys reach
+/// the game as well. A gamepad's d-pad and left stick hold the arrow keys, its A button Space and its Start
+/// button Escape. F3 shows and hides the frame-time readout (<see cref="Stats"/>), which the game does not
+/// see. The host's keys are read like the game's, so a tap shorter than a frame still counts; raylib's own
+/// F12 screenshots (into the working folder) are kept off.
 /// </para>
 /// </remarks>
 public sealed class DesktopHost : IPlatform, IDisposable
@@ -34,9 +37,11 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private readonly GamepadKeys gamepadKeys = new();
     private readonly HashSet<Key> pressedKeys = new();
     private readonly List<(int FingerId, Vector2 Position)> fingers = new();
+    private readonly List<string> keyScreenshots = new();
     private readonly Func<Key, bool> isKeyDown;
     private readonly FrameStats stats = new();
     private readonly FrameStatsReadout readout = new();
+    private readonly HostNotice notice = new();
     private DesktopRenderer? renderer;
     private RaylibAudioOutput? audioOutput;
     private Runtime? heardRuntime;
@@ -51,6 +56,7 @@ public sealed class DesktopHost : IPlatform, IDisposable
     private int frame;
     private string? screenshotError;
     private bool showStats;
+    private bool screenshotRequested;
     private long inputBytes;
     private long drawBytes;
 
@@ -58,7 +64,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
     {
         this.options = options ?? new DesktopHostOptions();
         showStats = this.options.ShowFrameStats;
-        isKeyDown = key => IsKeyDown(KeyMap.ToRaylib(key)) || gamepadKeys.IsHeld(key);
+        // raylib's F12 is kept held (see BuiltInScreenshotKey): F12 is read from the pressed keys alone.
+        isKeyDown = key => (key != Key.F12 && IsKeyDown(KeyMap.ToRaylib(key))) || gamepadKeys.IsHeld(key);
         if (this.options.Width <= 0 || this.options.Height <= 0)
         {
             throw new ArgumentException("The window needs a positive width and height.", nameof(options));
@@ -84,6 +91,9 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     /// <summary>Why the screenshot could not be saved, or null; the run's log has it too.</summary>
     public string? ScreenshotError => screenshotError;
+
+    /// <summary>The full paths of the pictures F12 saved during the run, in order.</summary>
+    public IReadOnlyList<string> KeyScreenshots => keyScreenshots;
 
     /// <summary>
     /// Opens the window and runs frames until it is closed, the game quits, Esc is pressed or the frame
@@ -172,6 +182,8 @@ public sealed class DesktopHost : IPlatform, IDisposable
                     SaveScreenshot(options.ScreenshotPath, log: null);
                 }
 
+                BuiltInScreenshotKey.Hold();
+
                 EndDrawing();
                 FramesRun = frame;
             }
@@ -198,11 +210,6 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     private void PollWindowInput(Runtime runtime, InputState input)
     {
-        if (IsKeyPressed(KeyboardKey.F3))
-        {
-            showStats = !showStats;
-        }
-
         if (IsWindowResized())
         {
             runtime.Screen.SetSize(GetScreenWidth(), GetScreenHeight());
@@ -231,10 +238,19 @@ public sealed class DesktopHost : IPlatform, IDisposable
         BeginDrawing();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
+        if (screenshotRequested)
+        {
+            // The game's picture only: taken before the readout and the notice are drawn over it.
+            screenshotRequested = false;
+            SaveKeyScreenshot(runtime.Log);
+        }
+
         if (showStats)
         {
             readout.Draw(stats, GetScreenHeight());
         }
+
+        notice.Draw(GetScreenWidth(), GetScreenHeight(), GetTime());
 
         drawBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         if (options.ScreenshotPath != null && frame == options.EffectiveFrameLimit)
@@ -275,6 +291,31 @@ public sealed class DesktopHost : IPlatform, IDisposable
         // Esc is the game's key (quit now, pause later), not raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(MinimumWidth, MinimumHeight);
+        SetIcon();
+    }
+
+    /// <summary>Gives the window the options' icon; a missing or unreadable file leaves the default one.</summary>
+    private void SetIcon()
+    {
+        if (options.IconPath is not { } path || !File.Exists(path))
+        {
+            return;
+        }
+
+        var image = LoadImage(path);
+        try
+        {
+            if (IsImageValid(image))
+            {
+                // The window system takes 8-bit RGBA pixels only.
+                ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+                SetWindowIcon(image);
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     private void OpenWindow(Runtime runtime)
@@ -290,6 +331,13 @@ public sealed class DesktopHost : IPlatform, IDisposable
         hasFocus = true;
         lastPointer = GetMousePosition();
         renderer = new DesktopRenderer(options.PlaceholderCaption, options.PlaceholderKeyHints);
+
+        // Something to look at at once: the sound device, the gamepads and the first frame's loading can take
+        // a while, and the new window would stay black meanwhile.
+        BeginDrawing();
+        renderer.DrawOpeningPicture(runtime);
+        BuiltInScreenshotKey.Hold();
+        EndDrawing();
         rumble = new DesktopGamepadRumble();
         previousRumble = runtime.Rumble;
         rumbledRuntime = runtime;
@@ -404,24 +452,38 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
         foreach (var edge in keyboard.Update(isKeyDown, pressedKeys))
         {
-            if (!edge.Down)
+            if (HostKeys.ReachesGame(edge.Key))
             {
-                input.KeyUp(edge.Key);
-                continue;
+                if (edge.Down)
+                {
+                    input.KeyDown(edge.Key);
+                }
+                else
+                {
+                    input.KeyUp(edge.Key);
+                }
             }
 
-            input.KeyDown(edge.Key);
-            if (edge.Key == Key.Escape && options.EscapeQuits)
+            switch (HostKeys.ActionFor(edge, options.EscapeQuits))
             {
-                runtime.Quit();
-            }
-            else if (edge.Key == Key.F11)
-            {
-                // Real full screen changes the monitor's video mode and can leave the picture in a corner;
-                // a borderless window the size of the monitor does not.
-                ToggleBorderlessWindowed();
+                case HostAction.Quit:
+                    runtime.Quit();
+                    break;
+                case HostAction.SwitchFullScreen:
+                    // Real full screen changes the monitor's video mode and can leave the picture in a corner;
+                    // a borderless window the size of the monitor does not.
+                    ToggleBorderlessWindowed();
+                    break;
+                case HostAction.SwitchFrameStats:
+                    showStats = !showStats;
+                    break;
+                case HostAction.SaveScreenshot:
+                    screenshotRequested = true;
+                    break;
             }
         }
+
+        BuiltInScreenshotKey.Hold();
     }
 
     /// <summary>The first connected gamepad's d-pad, A, Start and left stick; <see cref="GamepadState.None"/> without one.</summary>
@@ -446,33 +508,60 @@ public sealed class DesktopHost : IPlatform, IDisposable
 
     private void SaveScreenshot(string path, PlatformLog? log)
     {
+        screenshotError = WriteScreen(path);
+        if (screenshotError == null)
+        {
+            SavedScreenshot = path;
+        }
+        else
+        {
+            log?.Error(screenshotError);
+        }
+    }
+
+    /// <summary>F12: the frame drawn so far into the next free file of the screenshots folder, said in the log and on screen.</summary>
+    private void SaveKeyScreenshot(PlatformLog log)
+    {
+        if (options.ScreenshotFolder is not { } folder)
+        {
+            log.Info("F12 saves no screenshot: the program named no folder for them.");
+            notice.Show("Screenshots are off", GetTime());
+            return;
+        }
+
+        var path = ScreenshotFile.NextInFolder(folder, DateTime.Now);
+        var problem = WriteScreen(path);
+        if (problem == null)
+        {
+            keyScreenshots.Add(path);
+            log.Info($"Screenshot saved to {path}");
+            notice.Show("Screenshot saved", GetTime());
+        }
+        else
+        {
+            log.Error(problem);
+            notice.Show("The screenshot could not be saved (see the log)", GetTime());
+        }
+    }
+
+    /// <summary>Writes the frame drawn so far to a PNG file; returns why it could not, or null.</summary>
+    private static string? WriteScreen(string path)
+    {
         // The batch holds the frame's last shapes and text until it is flushed.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         try
         {
             ScreenshotFile.PrepareFolder(path);
-            if (ExportImage(image, path))
-            {
-                SavedScreenshot = path;
-            }
-            else
-            {
-                screenshotError = $"The screenshot could not be written to {path}.";
-            }
+            return ExportImage(image, path) ? null : $"The screenshot could not be written to {path}.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            screenshotError = $"The screenshot could not be written to {path}: {e.Message}";
+            return $"The screenshot could not be written to {path}: {e.Message}";
         }
         finally
         {
             UnloadImage(image);
-        }
-
-        if (screenshotError != null)
-        {
-            log?.Error(screenshotError);
         }
     }
 }

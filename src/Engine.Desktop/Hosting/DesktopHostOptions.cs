@@ -30,6 +30,12 @@ public sealed class DesktopHostOptions
     /// </summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>The folder F12 saves screenshots into (created when the first is taken); null leaves F12 saving nothing.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>A PNG file the window takes as its icon, or null for the window system's default.</summary>
+    public string? IconPath { get; init; }
+
     /// <summary>Whether the game is heard on the sound device (when there is one); the mix and its capture run either way.</summary>
     public bool Sound { get; init; } = true;
 

@@ -1,6 +1,8 @@
+using System.Globalization;
+
 namespace Dohyo.Engine.Desktop;
 
-/// <summary>Where a screenshot goes: checking and resolving the path given on the command line.</summary>
+/// <summary>Where a screenshot goes: the path given on the command line, checked and resolved, or the next free name in a folder.</summary>
 /// <remarks>
 /// The picture is written by raylib, which resolves relative paths against its own idea of the working
 /// directory, so the path is made absolute here first.
@@ -60,6 +62,24 @@ public static class ScreenshotFile
 
         fullPath = resolved;
         return true;
+    }
+
+    /// <summary>
+    /// The file a screenshot taken at <paramref name="takenAt"/> is saved to in <paramref name="folder"/>:
+    /// <c>screenshot-YYYYMMDD-HHMMSS.png</c>, with <c>-2</c>, <c>-3</c>... added when that name is already taken
+    /// (two in one second), so no picture is written over.
+    /// </summary>
+    public static string NextInFolder(string folder, DateTime takenAt)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var stem = Path.Combine(Path.GetFullPath(folder), "screenshot-" + takenAt.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+        var path = stem + Extension;
+        for (var count = 2; File.Exists(path); count++)
+        {
+            path = $"{stem}-{count.ToString(CultureInfo.InvariantCulture)}{Extension}";
+        }
+
+        return path;
     }
 
     /// <summary>Creates the folder the screenshot goes into, with its parents.</summary>

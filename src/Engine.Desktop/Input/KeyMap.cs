@@ -25,6 +25,7 @@ internal static class KeyMap
         (Key.W, KeyboardKey.W),
         (Key.F1, KeyboardKey.F1),
         (Key.F2, KeyboardKey.F2),
+        (Key.F3, KeyboardKey.F3),
         (Key.F4, KeyboardKey.F4),
         (Key.F11, KeyboardKey.F11),
         (Key.F12, KeyboardKey.F12),

@@ -52,6 +52,20 @@ internal sealed unsafe class DesktopRenderer : IDisposable
         ui.Draw(runtime);
     }
 
+    /// <summary>
+    /// The picture shown the moment the window opens, before the first frame is run: the background with the
+    /// active scene's name (the splash's own look), which needs nothing loaded.
+    /// </summary>
+    public void DrawOpeningPicture(Runtime runtime)
+    {
+        var width = GetScreenWidth();
+        var height = GetScreenHeight();
+        DrawBackground(width, height);
+        var smallText = SmallTextSize(Math.Min(width, height));
+        DrawSceneTitle(runtime.Scenes.ActiveSceneName, width, height, smallText);
+        DrawKeyHints(width, height, smallText);
+    }
+
     /// <summary>Frees the world's and the interface's shaders, fonts, pictures and meshes; call it before the window closes.</summary>
     public void Dispose()
     {

@@ -184,6 +184,15 @@ public sealed partial class AssetDatabase
             reader.ResolveReferences(roots);
         }
 
+        if (reader.Errors.Count == 0)
+        {
+            var check = new SceneCheck(reader, ShortName(name), roots);
+            foreach (var method in runtime.Types.SceneChecks)
+            {
+                method.Invoke(null, System.Reflection.BindingFlags.DoNotWrapExceptions, null, new object[] { check }, null);
+            }
+        }
+
         if (reader.Errors.Count > 0)
         {
             throw new ContentException(reader.Errors);

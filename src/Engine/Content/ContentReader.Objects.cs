@@ -10,6 +10,12 @@ internal sealed partial class ContentReader
     private static readonly string[] ComponentKeys = { "type", "enabled", "fields" };
     private static readonly string[] OverrideKeys = { "path", "component", "fields" };
 
+    private readonly Dictionary<SceneObject, (JsonNode Node, string Place)> sources = new();
+
+    /// <summary>Where in the file an object read by this reader was written, or null for one it did not read
+    /// (a part of a template, or an object made in code).</summary>
+    public (JsonNode Node, string Place)? SourceOf(SceneObject obj) => sources.TryGetValue(obj, out var source) ? source : null;
+
     /// <summary>Reads an object (or a template instance) and its subtree, unattached and inactive to the world.</summary>
     public SceneObject? ReadObject(JsonNode node, string place)
     {
@@ -61,6 +67,7 @@ internal sealed partial class ContentReader
         }
 
         place = $"{place} \"{JsonLimits.Clip(obj.Name)}\"";
+        sources[obj] = (node, place);
         CheckKeys(node, place, ObjectKeys);
         ReadObjectHeader(node, obj, place);
 

@@ -35,6 +35,18 @@ public sealed class TypeRegistry
 
     public IReadOnlyList<Assembly> Assemblies { get; }
 
+    private IReadOnlyList<MethodInfo>? sceneChecks;
+
+    /// <summary>The static methods marked <see cref="SceneCheckAttribute"/>, found once.</summary>
+    /// <exception cref="InvalidOperationException">A marked method does not take one <see cref="SceneCheck"/> and return nothing.</exception>
+    internal IReadOnlyList<MethodInfo> SceneChecks => sceneChecks ??= StaticMethodsWith<SceneCheckAttribute>().Select(found =>
+    {
+        var parameters = found.Method.GetParameters();
+        return found.Method.ReturnType == typeof(void) && parameters.Length == 1 && parameters[0].ParameterType == typeof(SceneCheck)
+            ? found.Method
+            : throw new InvalidOperationException($"{found.Method.DeclaringType?.FullName}.{found.Method.Name} is marked as a scene check but does not take one SceneCheck and return nothing.");
+    }).ToList();
+
     /// <summary>Finds a component or asset class by its full name, or by its short name when only one class has it.</summary>
     public Type? Find(string name, Type baseType, out string? problem)
     {

@@ -235,7 +235,7 @@ public sealed partial class Runtime : IDisposable
 
     // A first scene named on the command line may be a scene file that the build does not list: a showcase
     // is started by name and stays out of the level sequence. Only names inside the content's "Scenes" folder count.
-    private string? SceneFileOutsideBuild(string name)
+    internal string? SceneFileOutsideBuild(string name)
     {
         var path = name.StartsWith("Scenes/", StringComparison.Ordinal) ? name : "Scenes/" + name;
         return Assets.CheckName(path) == null && Assets.Exists(path) ? path : null;

@@ -25,4 +25,7 @@ public enum Key
     F4,
     F11,
     F12,
+
+    // Added after the others, so the keys above keep their numbers.
+    F3,
 }

@@ -14,6 +14,7 @@ public sealed class SceneManagement
     private readonly Runtime runtime;
     private readonly List<string> buildScenes;
     private int? pendingLoad;
+    private string? pendingOutsideBuild;
 
     internal SceneManagement(Runtime runtime, List<string> buildScenes)
     {
@@ -39,7 +40,7 @@ public sealed class SceneManagement
     public int ActiveSceneIndex => ActiveScene?.BuildIndex ?? -1;
 
     /// <summary>True while a load has been requested and not yet applied.</summary>
-    public bool IsLoadPending => pendingLoad.HasValue;
+    public bool IsLoadPending => pendingLoad.HasValue || pendingOutsideBuild != null;
 
     /// <summary>The name of the scene at a build index (its file name without the extension).</summary>
     public string GetSceneName(int buildIndex) => AssetDatabase.ShortName(buildScenes[buildIndex]);
@@ -68,18 +69,30 @@ public sealed class SceneManagement
         }
 
         pendingLoad = buildIndex;
+        pendingOutsideBuild = null;
     }
 
+    /// <summary>Asks for the scene of this name to replace the current one at the start of the next frame: a scene
+    /// of the build, or else a scene file of the content's "Scenes" folder, which loads with the build index -1
+    /// so nothing that counts levels by index takes it for one (as a first scene named on the command line does).</summary>
     public void LoadScene(string sceneName)
     {
         var index = GetBuildIndex(sceneName);
-        if (index < 0)
+        if (index >= 0)
         {
-            runtime.Log.Error($"Scene \"{sceneName}\" cannot be loaded: it is not in the build's scene list.");
+            pendingLoad = index;
+            pendingOutsideBuild = null;
             return;
         }
 
-        pendingLoad = index;
+        if (runtime.SceneFileOutsideBuild(sceneName) is { } path)
+        {
+            pendingLoad = null;
+            pendingOutsideBuild = path;
+            return;
+        }
+
+        runtime.Log.Error($"Scene \"{sceneName}\" cannot be loaded: it is neither in the build's scene list nor a scene file of the content.");
     }
 
     /// <summary>
@@ -194,20 +207,24 @@ public sealed class SceneManagement
     /// <summary>Applies a requested load (step 1 of a frame).</summary>
     internal void ApplyPendingLoad()
     {
-        if (pendingLoad is not { } index)
+        if (pendingLoad is not { } index && pendingOutsideBuild == null)
         {
             return;
         }
 
+        var path = pendingLoad is { } built ? buildScenes[built] : pendingOutsideBuild!;
+        var name = AssetDatabase.ShortName(path);
+        index = pendingLoad ?? -1;
         pendingLoad = null;
+        pendingOutsideBuild = null;
         List<SceneObject> roots;
         try
         {
-            roots = runtime.Assets.ReadScene(buildScenes[index]);
+            roots = runtime.Assets.ReadScene(path);
         }
         catch (ContentException e)
         {
-            runtime.Log.Error($"Scene \"{GetSceneName(index)}\" was not loaded because its content has errors:");
+            runtime.Log.Error($"Scene \"{name}\" was not loaded because its content has errors:");
             foreach (var error in e.Errors)
             {
                 runtime.Log.Error("  " + error);
@@ -233,7 +250,7 @@ public sealed class SceneManagement
             }
         }
 
-        var scene = new Scene(GetSceneName(index), index);
+        var scene = new Scene(name, index);
         foreach (var root in roots)
         {
             scene.AddRoot(root);

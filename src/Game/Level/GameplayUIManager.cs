@@ -123,8 +123,8 @@ public class GameplayUIManager : Component
         return false;
     }
 
-    /// <summary>Replays the current level (the HUD's replay button).</summary>
-    public void ReplayLevel() => ProgressManager.ReplayCurrentLevel();
+    /// <summary>Replays the current level, or the daily puzzle in its scene (the HUD's replay button).</summary>
+    public void ReplayLevel() => DailyPuzzle.ReplayPlayed();
 
     /// <summary>Fades the whole HUD in (from 0) or out (from 1) over <see cref="FadeDuration"/>; nothing when it is already there.</summary>
     /// <remarks>A fade that is still running when the other is asked for stops, so the two never fight over the opacity.</remarks>

@@ -109,7 +109,8 @@ public class LevelManager : Component
         OnLevelEnded.Invoke();
     }
 
-    /// <summary>Plays the bell and the crowd, then, a second later, fades the HUD out and completes the level.</summary>
+    /// <summary>Plays the bell and the crowd, then, a second later, fades the HUD out and completes the level
+    /// (the daily puzzle, in its scene, without touching the progression).</summary>
     public void CompleteLevel()
     {
         PlayOnce(bellSFX);
@@ -117,7 +118,14 @@ public class LevelManager : Component
         CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
         {
             gameplayUIManager?.ChangeUIGroupVisibility(false);
-            ProgressManager.CompleteCurrentLevel();
+            if (DailyPuzzle.Current is { } daily)
+            {
+                daily.Complete();
+            }
+            else
+            {
+                ProgressManager.CompleteCurrentLevel();
+            }
         });
     }
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Dohyo.Engine;
+using Dohyo.Puzzle;
+using VAzezuzGameKit;
 using VeskoKit;
 using VeskoKit.SceneManagement;
 
@@ -43,8 +45,17 @@ public static class LevelStaging
     /// <summary>On a boss level: the clock run out and the player flattened in the player-executed sequence.</summary>
     public const string BossLost = "boss-lost";
 
+    /// <summary>The fewest swipes into a position that can no longer be won played, and its notice up.</summary>
+    public const string DeadEnd = "dead-end";
+
+    /// <summary>A hint bought and its hand showing the move.</summary>
+    public const string Hint = "hint";
+
+    /// <summary>The HUD's daily entry pressed: today's daily puzzle playing.</summary>
+    public const string Daily = "daily";
+
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen, DeadEnd, Hint, Daily };
 
     /// <summary>The moments only a boss level has.</summary>
     public static IReadOnlyList<string> BossStages { get; } = new[] { BossIntro, BossFight, BossWon, BossLost };
@@ -65,6 +76,43 @@ public static class LevelStaging
         if (BossStages.Contains(stage) && !LevelManager.IsBossLevel(levelNumber))
         {
             return string.Create(CultureInfo.InvariantCulture, $"{stage} needs a boss level (a multiple of {LevelManager.BossLevelEvery}, such as --level {LevelManager.BossLevelEvery}), and level {levelNumber} is none; the stages are {StageList}");
+        }
+
+        return null;
+    }
+
+    /// <summary>The fewest swipes from a position into a sure dead end, or null when none is reachable.</summary>
+    public static List<Direction>? WayToDeadEnd(WinMap map, GridState from)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        var cameFrom = new Dictionary<GridState, (GridState From, Direction Move)>();
+        var queue = new Queue<GridState>();
+        queue.Enqueue(from);
+        cameFrom[from] = (from, Direction.Forward);
+        while (queue.Count > 0)
+        {
+            var state = queue.Dequeue();
+            foreach (var move in Enum.GetValues<Direction>())
+            {
+                if (map.Step(state, move) is not (MoveOutcome.Played, var next) || cameFrom.ContainsKey(next))
+                {
+                    continue;
+                }
+
+                cameFrom[next] = (state, move);
+                if (map.IsDeadEnd(next))
+                {
+                    var moves = new List<Direction>();
+                    for (var at = next; !at.Equals(from); at = cameFrom[at].From)
+                    {
+                        moves.Insert(0, cameFrom[at].Move);
+                    }
+
+                    return moves;
+                }
+
+                queue.Enqueue(next);
+            }
         }
 
         return null;
@@ -122,6 +170,8 @@ public static class LevelStaging
         private float? showingSince;
         private float? bossSince;
         private float nextPunch;
+        private List<Direction>? moves;
+        private float? noticeSince;
 
         /// <summary>True between the frame that found the level settled and the frame that begins the stage.</summary>
         internal bool AboutToBegin => step == 1;
@@ -169,6 +219,10 @@ public static class LevelStaging
                     {
                         StageBoss();
                     }
+                    else if (stage is DeadEnd or Hint)
+                    {
+                        StagePuzzle();
+                    }
 
                     break;
                 case 3:
@@ -206,6 +260,28 @@ public static class LevelStaging
                 case DressingRoomOpen:
                     Runtime.FindFirst<DressingRoom>()?.Open();
                     break;
+                case DeadEnd:
+                    if (Runtime.FindFirst<PuzzleAssist>() is { map: { } map, Position: { } position })
+                    {
+                        moves = WayToDeadEnd(map, position) ?? new List<Direction>();
+                    }
+
+                    break;
+                case Hint:
+                    if (Runtime.FindFirst<PuzzleAssist>() is { } assist && ConsumablesManager.Instance is { } coins)
+                    {
+                        // Enough coins for one hint, so the stage shows a hint bought.
+                        var held = coins.GetConsumableUnits(assist.coinsID);
+                        coins.SetConsumableUnits(assist.coinsID, Math.Max(held, assist.hintPrice + 45), hidden: false);
+                        assist.ShowHint();
+                        noticeSince = Runtime.Time.Time;
+                    }
+
+                    break;
+                case Daily:
+                    Runtime.FindFirst<DailyEntry>()?.Open();
+                    step = 4;
+                    break;
                 case LevelMapOpen:
                     Runtime.FindFirst<LevelMap>()?.Open();
                     break;
@@ -229,6 +305,45 @@ public static class LevelStaging
                 default:
                     hud.ReplayLevel();
                     break;
+            }
+        }
+
+        /// <summary>Plays the puzzle stages on: the swipes into a dead end one after the other, then time stops once
+        /// the notice (or the hint's hand) has shown.</summary>
+        private void StagePuzzle()
+        {
+            var assist = Runtime.FindFirst<PuzzleAssist>();
+            var player = Runtime.FindFirst<PlayerMotor>();
+            if (assist == null || player == null)
+            {
+                return;
+            }
+
+            if (moves is { Count: > 0 } && assist.IsSettled && noticeSince == null)
+            {
+                var move = moves[0];
+                moves.RemoveAt(0);
+                var axis = move switch
+                {
+                    Direction.Forward => System.Numerics.Vector3.UnitZ,
+                    Direction.Backward => -System.Numerics.Vector3.UnitZ,
+                    Direction.Right => System.Numerics.Vector3.UnitX,
+                    _ => -System.Numerics.Vector3.UnitX,
+                };
+                player.Transform.Rotation = Rotations.LookRotation(axis, System.Numerics.Vector3.UnitY);
+                player.StartMoving();
+                return;
+            }
+
+            if (stage == DeadEnd && assist.IsDeadEnd && noticeSince == null)
+            {
+                noticeSince = Runtime.Time.Time;
+            }
+
+            if (noticeSince is { } since && Runtime.Time.Time - since >= (stage == DeadEnd ? 0.9f : 1.3f))
+            {
+                Runtime.Time.TimeScale = 0f;
+                step = 4;
             }
         }
 

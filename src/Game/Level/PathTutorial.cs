@@ -135,6 +135,38 @@ public class PathTutorial : Component
         playerMotor?.OnDashStarted.AddListener(OnPlayerDashStarted);
     }
 
+    /// <summary>Lays new path markers (clones of <paramref name="markerTemplate"/>) on the given points, in order,
+    /// in place of the old ones, and shows the path with its hand.</summary>
+    public void ShowPathAlong(IReadOnlyList<Vector3> points, SceneObject markerTemplate)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        ArgumentNullException.ThrowIfNull(markerTemplate);
+        if (!SceneObject.ActiveInHierarchy || waypointsParent == null)
+        {
+            return;
+        }
+
+        StopAllTasks();
+        foreach (var old in waypoints)
+        {
+            old.SceneObject.SetActive(false);
+            Runtime.Destroy(old.SceneObject);
+        }
+
+        var markers = new Transform[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var marker = Runtime.Clone(markerTemplate, waypointsParent);
+            marker.Transform.Position = points[i];
+            marker.SetActive(false);
+            markers[i] = marker.Transform;
+        }
+
+        waypoints = markers;
+        handUIE?.Hide(false);
+        ShowPath();
+    }
+
     public void HidePath(bool immediate = false)
     {
         if (!SceneObject.ActiveInHierarchy)

@@ -252,11 +252,34 @@ public class PauseMenu : Component
         }
     }
 
+    private bool CloseOpenPanel()
+    {
+        if (Runtime.FindFirst<LevelMap>() is { IsOpen: true } map)
+        {
+            map.Close();
+            return true;
+        }
+
+        if (Runtime.FindFirst<DressingRoom>() is { IsOpen: true } room)
+        {
+            room.Close();
+            return true;
+        }
+
+        return false;
+    }
+
     protected override void OnEveryFrame()
     {
         var input = Runtime.Input;
         if (input.WasKeyPressed(pauseKey))
         {
+            // Esc backs out of an open panel first, as its close button does, rather than pausing over it.
+            if (!IsOpen && CloseOpenPanel())
+            {
+                return;
+            }
+
             Toggle();
         }
         else if (IsOpen)

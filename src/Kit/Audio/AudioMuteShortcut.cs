@@ -34,6 +34,24 @@ public class AudioMuteShortcut : Component
     /// <summary>Mutes both players while either is audible, otherwise unmutes both.</summary>
     public void Toggle() => SwitchSound();
 
+    /// <summary>
+    /// Mutes the music and the sound effects for this run only (a start muted from the command line): the
+    /// stored switches stay as they were, so the next run sounds as before. The key or a menu switching the
+    /// sound back on stores that choice as usual. Call once the players are built, after the run's start.
+    /// </summary>
+    public static void MuteForThisRun()
+    {
+        if (MusicPlayer.IsEnabled)
+        {
+            MusicPlayer.MuteWithoutStoring();
+        }
+
+        if (SFXPlayer.IsEnabled)
+        {
+            SFXPlayer.MuteWithoutStoring();
+        }
+    }
+
     protected override void OnEveryFrame()
     {
         if (Runtime.Input.WasKeyPressed(key))

@@ -59,8 +59,10 @@ internal sealed class AudioPlayerCore
         return isMuted;
     }
 
-    /// <summary>Sets the mute switch, stores it and applies it to every source at once.</summary>
-    public void SetMuted(bool value)
+    /// <summary>Sets the mute switch, stores it unless told not to, and applies it to every source at once.</summary>
+    /// <param name="value">Muted or not.</param>
+    /// <param name="remember">False leaves the stored switch as it was, for a mute of one run.</param>
+    public void SetMuted(bool value, bool remember = true)
     {
         if (!Ready("adjust its mute state."))
         {
@@ -68,7 +70,11 @@ internal sealed class AudioPlayerCore
         }
 
         isMuted = value;
-        Runtime.Current.Store.SetInt(mutedKey, value ? 1 : 0);
+        if (remember)
+        {
+            Runtime.Current.Store.SetInt(mutedKey, value ? 1 : 0);
+        }
+
         foreach (var source in Pool.GetAllPoolUnits())
         {
             source.IsMuted = value;

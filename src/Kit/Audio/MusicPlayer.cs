@@ -52,6 +52,9 @@ public static class MusicPlayer
     /// <summary>True once the player was built: its module is there and enabled.</summary>
     internal static bool IsEnabled => core.Initialized;
 
+    /// <summary>Mutes the music for this run only: the stored switch stays as it was.</summary>
+    internal static void MuteWithoutStoring() => core.SetMuted(true, remember: false);
+
     /// <summary>The source of the current main track (for tests and diagnostics).</summary>
     internal static VeskoAudioSource? MainTrackSource => mainTrackAudioSource;
 

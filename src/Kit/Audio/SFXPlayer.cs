@@ -41,6 +41,9 @@ public static class SFXPlayer
     /// <summary>True once the player was built: its module is there and enabled.</summary>
     internal static bool IsEnabled => core.Initialized;
 
+    /// <summary>Mutes the sound effects for this run only: the stored switch stays as it was.</summary>
+    internal static void MuteWithoutStoring() => core.SetMuted(true, remember: false);
+
     /// <summary>The sources of the pool, free and busy (for tests and diagnostics).</summary>
     internal static VeskoAudioSourcePool Pool => core.Pool;
 

@@ -15,10 +15,13 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
     /// <summary>Runs <c>dotnet DohyoDash.dll</c> with the arguments and waits for it to end.</summary>
     /// <param name="arguments">The command line.</param>
     /// <param name="environment">Variables to set for the program; a null value removes one.</param>
-    public static ProgramRun Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="input">What the program reads on its console, then the end of the input; nothing when null.</param>
+    public static ProgramRun Start(IEnumerable<string> arguments, IReadOnlyDictionary<string, string?>? environment = null, string? input = null)
     {
         var start = StartInfo(arguments, environment);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
+        process.StandardInput.Write(input ?? string.Empty);
+        process.StandardInput.Close();
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         return WaitForExit(process, start, output, error);
@@ -68,6 +71,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
+            RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

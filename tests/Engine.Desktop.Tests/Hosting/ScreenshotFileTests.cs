@@ -72,4 +72,34 @@ public sealed class ScreenshotFileTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void TheKeysScreenshotsAreNamedByTheirTimeAndNeverWriteOverAnEarlierOne()
+    {
+        var folder = Directory.CreateTempSubdirectory("dohyo-shot-");
+        try
+        {
+            var takenAt = new DateTime(2027, 3, 4, 5, 6, 7, DateTimeKind.Local);
+            var shots = Path.Combine(folder.FullName, "screenshots");
+
+            // The folder need not be there yet: the first picture creates it.
+            var first = ScreenshotFile.NextInFolder(shots, takenAt);
+            Assert.Equal(Path.Combine(shots, "screenshot-20270304-050607.png"), first);
+            ScreenshotFile.PrepareFolder(first);
+            File.WriteAllText(first, "first");
+
+            var second = ScreenshotFile.NextInFolder(shots, takenAt);
+            File.WriteAllText(second, "second");
+            var third = ScreenshotFile.NextInFolder(shots, takenAt);
+
+            Assert.Equal(Path.Combine(shots, "screenshot-20270304-050607-2.png"), second);
+            Assert.Equal(Path.Combine(shots, "screenshot-20270304-050607-3.png"), third);
+            Assert.Equal(Path.Combine(shots, "screenshot-20270304-050608.png"), ScreenshotFile.NextInFolder(shots, takenAt.AddSeconds(1)));
+            Assert.Equal("first", File.ReadAllText(first));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }

@@ -152,6 +152,39 @@ public sealed class LevelMapTests
         Assert.Equal((1f, true), (level.Runtime.Time.TimeScale, level.Swiper.Enabled));
     }
 
+    [Theory]
+    [InlineData("map")]
+    [InlineData("dressing room")]
+    public void EscClosesAnOpenPanelInsteadOfPausingOverIt(string panel)
+    {
+        using var arena = new ArenaPlay(Busy);
+        using var level = arena.Start();
+        Func<bool> isOpen;
+        if (panel == "map")
+        {
+            var map = OpenMap(level);
+            isOpen = () => map.IsOpen;
+        }
+        else
+        {
+            var room = level.Runtime.FindFirst<DressingRoom>()!;
+            room.Open();
+            level.Host.Step();
+            isOpen = () => room.IsOpen;
+        }
+
+        level.Host.TapKey(Key.Escape);
+        level.Host.Step(30);
+
+        Assert.False(isOpen());
+        Assert.False(PauseMenu.IsPaused);
+
+        // With nothing left open, Esc pauses as before.
+        level.Host.TapKey(Key.Escape);
+        level.Host.Step();
+        Assert.True(PauseMenu.IsPaused);
+    }
+
     [Fact]
     public void ItOpensOnlyWhileThePlayerMaySwipe()
     {

@@ -24,7 +24,7 @@ public sealed class InitializationWaiterTests
     [Fact]
     public void ReadyServicesStartTheLevelOnTheSplashsFirstFrame()
     {
-        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)) }));
+        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)), Enemy("Enemy 1", Cell(3, 3, 1, 2)) }));
         using var host = Splash(arena, out var log);
         host.Start();
         host.Step(2);
@@ -36,7 +36,7 @@ public sealed class InitializationWaiterTests
     [Fact]
     public void TheSplashWaitsForAServiceThenStartsWhenItIsReady()
     {
-        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)) }));
+        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)), Enemy("Enemy 1", Cell(3, 3, 1, 2)) }));
         using var host = Splash(arena, out var log);
         var slow = new Service();
         host.Start();
@@ -53,7 +53,7 @@ public sealed class InitializationWaiterTests
     [Fact]
     public void AServiceThatNeverGetsReadyIsNamedAndTheGameStartsAnyway()
     {
-        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)) }));
+        using var arena = new ArenaPlay((3, 3, new[] { Player(Cell(3, 3, 1, 0)), Enemy("Enemy 1", Cell(3, 3, 1, 2)) }));
         using var host = Splash(arena, out var log);
         host.Start();
         PublisherSdk.GameAnalytics = new Service();

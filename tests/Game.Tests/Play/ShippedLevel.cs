@@ -19,7 +19,9 @@ public sealed class ShippedLevel : IDisposable
     private readonly bool ownsData;
 
     /// <param name="dataDirectory">A data folder to keep between runs (the caller deletes it); a fresh one by default.</param>
-    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null)
+    /// <param name="firstScene">A scene to start in instead of the splash (the daily puzzle's), the progression standing at <paramref name="level"/>.</param>
+    /// <param name="clock">The run's clock, for what goes by the date.</param>
+    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null, string? firstScene = null, TimeProvider? clock = null)
     {
         ownsData = dataDirectory == null;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
@@ -27,7 +29,13 @@ public sealed class ShippedLevel : IDisposable
         Host = new HeadlessHost(
             contentRoot ?? FighterStage.ShippedContent,
             new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
-            this.dataDirectory);
+            this.dataDirectory,
+            firstScene);
+        if (clock != null)
+        {
+            Host.Runtime.ProvideService(clock);
+        }
+
         LevelStaging.StartAtLevel(Host.Runtime, level);
         Host.Start();
         Log = Host.Runtime.Log.BeginCapture();
@@ -73,7 +81,7 @@ public sealed class ShippedLevel : IDisposable
 
     /// <summary>Runs frames until the level's fighters are in place and the player may swipe.</summary>
     public void WaitForLevel() => Host.RunUntil(
-        () => Runtime.Scenes.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) && Runtime.FindFirst<PlayerMotor>() is { Activated: true } p && p.SceneObject.GetComponent<SwipeController>()!.Enabled && !Runtime.Scenes.IsLoadPending,
+        () => (Runtime.Scenes.ActiveSceneName.StartsWith("Level", StringComparison.Ordinal) || Runtime.Scenes.ActiveSceneName == DailyPuzzle.SceneName) && Runtime.FindFirst<PlayerMotor>() is { Activated: true } p && p.SceneObject.GetComponent<SwipeController>()!.Enabled && !Runtime.Scenes.IsLoadPending,
         600,
         "the level to start");
 

@@ -226,7 +226,7 @@ public sealed class VeskoSceneManagerTests : IDisposable
         Assert.Equal(
             new[]
             {
-                "A in started", "A in finished", "error: Scene \"Nowhere\" cannot be loaded: it is not in the build's scene list.", "A out started", "A out finished",
+                "A in started", "A in finished", "error: Scene \"Nowhere\" cannot be loaded: it is neither in the build's scene list nor a scene file of the content.", "A out started", "A out finished",
                 "A in started", "A in finished", "error: Scene 7 cannot be loaded: the build has 2 scene(s).", "A out started", "A out finished",
             },
             heard);

@@ -6,8 +6,8 @@ namespace Dohyo.Engine;
 
 /// <summary>
 /// The desktop's analytics sink: every event goes into the table <c>events</c> of a SQLite database in the
-/// data folder (time, session, level, event, fields), written in batches by a thread of its own so that
-/// sending an event never makes a frame wait on the disk.
+/// data folder (time, session, level, event, fields, record id, sent), written in batches by a thread of its
+/// own so that sending an event never makes a frame wait on the disk.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -26,6 +26,12 @@ namespace Dohyo.Engine;
 /// is not a whole number in the int range), is moved aside with its siblings to
 /// <c>NAME.corrupt-yyyyMMdd-HHmmss</c> and a fresh one started. Nothing thrown on the writer thread ends
 /// the process. Calls may come from any thread.
+/// </para>
+/// <para>
+/// The file is also the export's buffer (<see cref="AnalyticsOutbox"/>): each event gets a random record id
+/// as it is written, and <c>sent</c> stays empty until a collector accepts it. A file of the first version
+/// (without those two columns) is given them on opening, its events counted as unsent. The table
+/// <c>install</c> keeps the install's anonymous id (<see cref="InstallId"/>).
 /// </para>
 /// </remarks>
 public sealed class AnalyticsEventLog : IDisposable

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry;
@@ -249,6 +251,8 @@ public sealed class OtlpAnalyticsExporter : IDisposable
     /// <summary>Hands one batch to the SDK and waits for the collector's answer: true when it accepted every request.</summary>
     private bool Send(ILogger logger, LoggerProvider provider, List<AnalyticsRecord> batch)
     {
+        // One batch is one request: nothing of an earlier round may still be on the way.
+        acceptance.Settle(options.RequestTimeout * 2);
         acceptance.Begin();
         foreach (var record in batch)
         {
@@ -257,7 +261,7 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         }
 
         var flushed = provider.ForceFlush((int)(options.RequestTimeout.TotalMilliseconds * 2));
-        return acceptance.End(flushed);
+        return acceptance.End(flushed, options.RequestTimeout * 2);
     }
 
     private static List<KeyValuePair<string, object?>> Attributes(AnalyticsRecord record)
@@ -315,6 +319,10 @@ public sealed class OtlpAnalyticsExporter : IDisposable
             ["service.instance.id"] = installId,
         });
         var services = new ServiceCollection();
+
+        // An empty configuration: the SDK's environment variables (another endpoint, retries of its own,
+        // its own buffer on disk) do not change what this exporter sends or where.
+        services.AddSingleton<IConfiguration>(new ConfigurationBuilder().Build());
         services.AddLogging(logging =>
         {
             logging.ClearProviders();
@@ -378,11 +386,20 @@ public sealed class OtlpAnalyticsExporter : IDisposable
         public override void OnEnd(LogRecord data) => data.Timestamp = owner.pendingTime;
     }
 
-    /// <summary>Sits under the SDK's HTTP client and sees each request's answer: the SDK keeps it to itself.</summary>
+    /// <summary>
+    /// Sits under the SDK's HTTP client and sees each request's answer, which the SDK keeps to itself. A round
+    /// is one batch: the SDK may try its request more than once (it retries what it takes for a passing
+    /// failure), so the answer to the round's last request is the batch's fate. A request begun in an earlier
+    /// round (one whose flush timed out) never decides a later round.
+    /// </summary>
     private sealed class AcceptanceHandler : DelegatingHandler
     {
-        private int accepted;
-        private int refused;
+        private const int None = 0;
+        private const int Accepted = 1;
+        private const int Refused = 2;
+        private int round;
+        private int outcome;
+        private int inFlight;
 
         public AcceptanceHandler()
             : base(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
@@ -393,57 +410,102 @@ public sealed class OtlpAnalyticsExporter : IDisposable
 
         public void Begin()
         {
-            Volatile.Write(ref accepted, 0);
-            Volatile.Write(ref refused, 0);
+            Interlocked.Increment(ref round);
+            Volatile.Write(ref outcome, None);
         }
 
-        public bool End(bool flushed) => flushed && Volatile.Read(ref refused) == 0 && Volatile.Read(ref accepted) > 0;
+        /// <summary>
+        /// The batch's fate once the SDK's flush returned: the flush may return as soon as the records are
+        /// taken for the request, before its answer, so this waits (up to <paramref name="patience"/>) for the
+        /// round's request to be answered and none to be under way.
+        /// </summary>
+        public bool End(bool flushed, TimeSpan patience)
+        {
+            var deadline = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
+            while (Volatile.Read(ref outcome) == None || Volatile.Read(ref inFlight) > 0)
+            {
+                if (Stopwatch.GetTimestamp() > deadline)
+                {
+                    return false;
+                }
+
+                Thread.Sleep(1);
+            }
+
+            return flushed && Volatile.Read(ref outcome) == Accepted;
+        }
+
+        /// <summary>Waits (up to <paramref name="patience"/>) until no request is under way, so that a late one never shares a round.</summary>
+        public void Settle(TimeSpan patience)
+        {
+            var deadline = Stopwatch.GetTimestamp() + (long)(patience.TotalSeconds * Stopwatch.Frequency);
+            while (Volatile.Read(ref inFlight) > 0 && Stopwatch.GetTimestamp() < deadline)
+            {
+                Thread.Sleep(1);
+            }
+        }
 
         // The SDK sends synchronously on its export thread; both ways are watched.
         protected override HttpResponseMessage Send(HttpRequestMessage request, CancellationToken cancellationToken)
         {
+            var begun = Volatile.Read(ref round);
+            Interlocked.Increment(ref inFlight);
             try
             {
-                return Seen(base.Send(request, cancellationToken));
+                return Seen(begun, base.Send(request, cancellationToken));
             }
             catch (Exception failure)
             {
-                throw Failed(failure);
+                throw Failed(begun, failure);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
             }
         }
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
         {
+            var begun = Volatile.Read(ref round);
+            Interlocked.Increment(ref inFlight);
             try
             {
-                return Seen(await base.SendAsync(request, cancellationToken).ConfigureAwait(false));
+                return Seen(begun, await base.SendAsync(request, cancellationToken).ConfigureAwait(false));
             }
             catch (Exception failure)
             {
-                throw Failed(failure);
+                throw Failed(begun, failure);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
             }
         }
 
-        private HttpResponseMessage Seen(HttpResponseMessage response)
+        private HttpResponseMessage Seen(int begun, HttpResponseMessage response)
         {
-            if (response.IsSuccessStatusCode)
-            {
-                Interlocked.Increment(ref accepted);
-            }
-            else
+            if (!response.IsSuccessStatusCode)
             {
                 LastProblem = string.Create(CultureInfo.InvariantCulture, $"HTTP {(int)response.StatusCode}");
-                Interlocked.Increment(ref refused);
             }
 
+            Record(begun, response.IsSuccessStatusCode ? Accepted : Refused);
             return response;
         }
 
-        private Exception Failed(Exception failure)
+        private Exception Failed(int begun, Exception failure)
         {
             LastProblem = failure is OperationCanceledException ? "timed out" : failure.Message;
-            Interlocked.Increment(ref refused);
+            Record(begun, Refused);
             return failure;
+        }
+
+        private void Record(int begun, int answer)
+        {
+            if (begun == Volatile.Read(ref round))
+            {
+                Volatile.Write(ref outcome, answer);
+            }
         }
     }
 }

@@ -12,8 +12,8 @@ namespace Dohyo.Engine.Desktop.Bench;
 /// </summary>
 public static unsafe class Program
 {
-    private static int Width = 1080;
-    private static int Height = 1920;
+    private static int width = 1080;
+    private static int height = 1920;
 
     public static int Main(string[] args)
     {
@@ -44,7 +44,7 @@ public static unsafe class Program
         var frames = args.Length > 0 && int.TryParse(args[0], out var n) && n > 0 ? n : 300;
         if (args.Length > 2 && int.TryParse(args[1], out var w) && int.TryParse(args[2], out var h) && w > 0 && h > 0)
         {
-            (Width, Height) = (w, h);
+            (width, height) = (w, h);
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -61,18 +61,18 @@ public static unsafe class Program
 
         var content = Path.Combine(AppContext.BaseDirectory, "content");
         var assemblies = new[] { typeof(Runtime).Assembly, Assembly.Load("VeskoKit"), typeof(Tile).Assembly };
-        using var host = new HeadlessHost(content, assemblies, Path.Combine(Path.GetTempPath(), "dohyo-bench-data"), "Level1", Width, Height, logToConsole: false, rethrowExceptions: false);
+        using var host = new HeadlessHost(content, assemblies, Path.Combine(Path.GetTempPath(), "dohyo-bench-data"), "Level1", width, height, logToConsole: false, rethrowExceptions: false);
         host.Start();
         host.Step(10);
 
-        var target = LoadRenderTexture(Width, Height);
+        var target = LoadRenderTexture(width, height);
         var renderer = new WorldRenderer();
-        using var raw = new RawScene(host.Runtime, Width, Height);
+        using var raw = new RawScene(host.Runtime, width, height);
 
         void Ours()
         {
             BeginTextureMode(target);
-            renderer.Draw(host.Runtime, Width, Height);
+            renderer.Draw(host.Runtime, width, height);
             EndTextureMode();
             finish();
         }
@@ -88,7 +88,7 @@ public static unsafe class Program
         void Raw()
         {
             BeginTextureMode(target);
-            raw.DrawFrame(Width, Height);
+            raw.DrawFrame(width, height);
             EndTextureMode();
             finish();
         }
@@ -137,7 +137,7 @@ public static unsafe class Program
 
         var frameBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
 
-        Console.WriteLine($"Level1 drawn offscreen at {Width} x {Height}, {frames} frames each, alternating (GL: {Rlgl.GetVersion()})");
+        Console.WriteLine($"Level1 drawn offscreen at {width} x {height}, {frames} frames each, alternating (GL: {Rlgl.GetVersion()})");
         Console.WriteLine($"  meshes drawn: world renderer {renderer.LastFrameMeshDraws}, raw raylib {raw.DrawCalls}; pictures differ by {difference:0.00} levels per colour channel on average, {largest} at most");
         Report("world renderer", ours);
         Report("raw raylib", plain);
@@ -218,7 +218,7 @@ public static unsafe class Program
 
         fixed (byte* data = pixels)
         {
-            var image = new Raylib_cs.Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var copy = ImageCopy(image);
             ImageFlipVertical(ref copy);
             ExportImage(copy, path);

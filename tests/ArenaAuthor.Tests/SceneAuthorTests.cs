@@ -105,6 +105,34 @@ public sealed class SceneAuthorTests : IDisposable
         Assert.Single(Objects(SceneAuthor.Parse(File.ReadAllText(scene))), o => (string)o["name"]! == "Arena");
     }
 
+    [Fact]
+    public void HolesLeaveTheirTilesOutShowAPitAndSurviveTheArenaLaidOutAgainAtItsSize()
+    {
+        var layout = new ArenaLayout(4, 5, new[] { (1, 0), (3, 4) });
+        var scene = SceneAuthor.NewScene(layout, new ArenaKit());
+        var arena = Objects(scene).Single(o => (string)o["name"]! == "Arena");
+
+        // Tiles keep their cells' numbers: the hole at (1, 0) takes Tile 1 away, the one at (3, 4) Tile 19.
+        var names = Children(Child(arena, "Tiles")).Select(t => (string)t["name"]!).ToList();
+        Assert.Equal(18, names.Count);
+        Assert.DoesNotContain("Tile 1", names);
+        Assert.DoesNotContain("Tile 19", names);
+        Assert.Contains("Tile 2", names);
+        Assert.Equal(new[] { "Hole 1", "Hole 19" }, Children(Child(arena, "Holes")).Select(h => (string)h["name"]!));
+        Assert.Equal(new[] { (1, 0), (3, 4) }, SceneAuthor.HolesOf(scene, 4, 5));
+        Assert.Empty(SceneAuthor.HolesOf(scene, 5, 5));
+
+        var file = Path.Combine(folder, "Holed.json");
+        SceneAuthor.Save(file, scene);
+        Assert.Equal(0, Program.Run(new[] { "--width", "4", "--height", "5", "--scene", file, "--content", Content }, new StringWriter(), new StringWriter()));
+        Assert.Equal(new[] { (1, 0), (3, 4) }, SceneAuthor.HolesOf(SceneAuthor.Parse(File.ReadAllText(file)), 4, 5));
+
+        // At another size the old holes mean nothing: the new arena is whole.
+        Assert.Equal(0, Program.Run(new[] { "--width", "5", "--height", "5", "--scene", file, "--content", Content }, new StringWriter(), new StringWriter()));
+        Assert.Empty(SceneAuthor.HolesOf(SceneAuthor.Parse(File.ReadAllText(file)), 5, 5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new ArenaLayout(4, 5, new[] { (4, 0) }));
+    }
+
     [Theory]
     [InlineData("--width 0 --height 3 --scene x.json", "--width must be a whole number")]
     [InlineData("--width 3 --scene x.json", "are all needed")]

@@ -165,7 +165,7 @@ public sealed class ProgramRunTests
     [InlineData(new[] { "--version" }, 0, "Dohyo Dash 0.9.0")]
     [InlineData(new[] { "--frames", "many" }, 2, "--frames needs a whole number")]
     [InlineData(new[] { "--fullscreen" }, 2, "unknown switch '--fullscreen'")]
-    [InlineData(new[] { "--headless", "--scene", "Level99" }, 2, "--scene: there is no scene \"Level99\" in the build; its scenes are Splash, Level1")]
+    [InlineData(new[] { "--headless", "--scene", "Level999" }, 2, "--scene: there is no scene \"Level999\" in the build; its scenes are Splash, Level1")]
     [InlineData(new[] { "--headless", "--level", "99999999999" }, 2, "--level: 99999999999 is too large")]
     public void CommandLineMistakesAndHelpGiveTheirExitCodes(string[] arguments, int exitCode, string message)
     {

@@ -1,15 +1,27 @@
 namespace Dohyo.LevelSolver.Tests;
 
-/// <summary>The levels the game ships: every one can be won, and par rises gently with a breather after each boss level.</summary>
+/// <summary>
+/// The levels the game ships: every one can be won, par rises gently with a breather after each boss level,
+/// and after the first ten every level is a puzzle with dead ends or traps.
+/// </summary>
 public sealed class ShippedLevelsTests
 {
-    private static readonly Lazy<IReadOnlyList<(SolveResult Result, int StoredPar)>> Read = new(() =>
+    /// <summary>The levels of the introduction, which may teach without traps.</summary>
+    private const int Introduction = 10;
+
+    private static readonly Lazy<IReadOnlyList<(SolveResult Result, int StoredPar, Difficulty? Difficulty)>> Read = new(() =>
     {
         var content = Program.FindContent()!;
-        return SceneLevels.LevelScenes(content).Select(name => SceneLevels.ReadWithPar(content, name)).Select(s => (Solver.Solve(s.Level), s.StoredPar)).ToList();
+        return SceneLevels.LevelScenes(content)
+            .Select(name => SceneLevels.ReadWithPar(content, name))
+            .Select(s => (Result: Solver.Solve(s.Level), s.StoredPar))
+            .Select(s => (s.Result, s.StoredPar, s.Result.Solved ? Difficulty.Of(WinMap.Of(s.Result.Level)) : null))
+            .ToList();
     });
 
     private static IReadOnlyList<SolveResult> Results => Read.Value.Select(r => r.Result).ToList();
+
+    private static bool IsBoss(int number) => number % 5 == 0;
 
     [Fact]
     public void EveryShippedLevelCanBeWon()
@@ -17,7 +29,7 @@ public sealed class ShippedLevelsTests
         var unsolved = Results.Where(r => !r.Solved).Select(r => r.Level.Name).ToList();
 
         Assert.True(unsolved.Count == 0, "These levels cannot be won: " + string.Join(", ", unsolved));
-        Assert.Equal(30, Results.Count);
+        Assert.Equal(100, Results.Count);
     }
 
     [Fact]
@@ -38,11 +50,40 @@ public sealed class ShippedLevelsTests
             }
         }
 
-        // Each stretch of five ends harder than the one before.
+        // Each stretch of five ends at least as hard as the one before, and each stretch of ten harder.
         for (var boss = 9; boss < par.Count; boss += 5)
         {
-            Assert.True(par[boss] > par[boss - 5], $"Boss Level{boss + 1} is no harder than Level{boss - 4} ({profile})");
+            Assert.True(par[boss] >= par[boss - 5], $"Boss Level{boss + 1} is easier than Level{boss - 4} ({profile})");
+            if (boss >= 14)
+            {
+                Assert.True(par[boss] > par[boss - 10], $"Boss Level{boss + 1} is no harder than Level{boss - 9} ({profile})");
+            }
         }
+
+        Assert.True(par[^1] >= 12, $"The last level's par is {par[^1]}, under 12 ({profile})");
+    }
+
+    [Fact]
+    public void AfterTheIntroductionEveryLevelHasTrapsOrDeadEnds()
+    {
+        var puzzles = Read.Value.Select((r, i) => (r.Result, r.Difficulty, Number: i + 1)).Skip(Introduction).Where(r => r.Difficulty != null).ToList();
+        var shallow = puzzles
+            .Where(r => !IsBoss(r.Number) && r.Difficulty!.TrapFirstMoves == 0 && r.Difficulty.DeadEndShare < 0.15)
+            .Select(r => $"{r.Result.Level.Name} ({r.Difficulty!.DeadEndShare:P0} dead ends, no trap)")
+            .ToList();
+        var shares = puzzles.Select(r => r.Difficulty!.DeadEndShare).Order().ToList();
+        var median = shares.Count % 2 == 1 ? shares[shares.Count / 2] : (shares[(shares.Count / 2) - 1] + shares[shares.Count / 2]) / 2;
+
+        Assert.True(shallow.Count == 0, "A careless player cannot lose these: " + string.Join(", ", shallow));
+        Assert.True(median >= 0.30, $"The median dead-end share after the introduction is {median:P0}, under 30%");
+    }
+
+    [Fact]
+    public void AtLeastTenLevelsHaveHolesInTheFloor()
+    {
+        var holed = Results.Where(r => Enumerable.Range(0, r.Level.CellCount).Any(i => !r.Level.HasTile(r.Level.CellOf(i)))).Select(r => r.Level.Name).ToList();
+
+        Assert.True(holed.Count >= 10, $"Only {holed.Count} levels have holes: {string.Join(", ", holed)}");
     }
 
     [Fact]
@@ -57,24 +98,26 @@ public sealed class ShippedLevelsTests
     public void EveryShippedLevelKeepsItsDifficultyBand()
     {
         var bands = LevelBand.Shipped();
-        var breaches = Results
-            .SelectMany(r => bands.TryGetValue(r.Level.Name, out var band)
-                ? band.Breaches(Difficulty.Of(WinMap.Of(r.Level))).Select(b => $"{r.Level.Name}: {b}")
-                : new[] { $"{r.Level.Name} has no band" })
+        var breaches = Read.Value
+            .SelectMany(r => bands.TryGetValue(r.Result.Level.Name, out var band)
+                ? band.Breaches(r.Difficulty!).Select(b => $"{r.Result.Level.Name}: {b}")
+                : new[] { $"{r.Result.Level.Name} has no band" })
             .ToList();
 
         Assert.True(breaches.Count == 0, string.Join("; ", breaches));
     }
 
     [Fact]
-    public void NoShippedLevelIsMostlyDeadEnds()
+    public void NoShippedLevelIsAlmostAllDeadEnds()
     {
-        var forbidding = Results
-            .Select(r => (r.Level.Name, Share: Exploration.Of(r.Level).DeadEndShare))
-            .Where(r => r.Share > 0.5)
+        // A level must leave the player room to try things: the game names a dead end at once, but a level
+        // where nearly every position is one only punishes.
+        var forbidding = Read.Value
+            .Select(r => (r.Result.Level.Name, Share: r.Difficulty!.DeadEndShare))
+            .Where(r => r.Share > 0.8)
             .Select(r => $"{r.Name} ({r.Share:P0})")
             .ToList();
 
-        Assert.True(forbidding.Count == 0, "Most states of these levels can no longer be won: " + string.Join(", ", forbidding));
+        Assert.True(forbidding.Count == 0, "More than four in five states of these levels can no longer be won: " + string.Join(", ", forbidding));
     }
 }

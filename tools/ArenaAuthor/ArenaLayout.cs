@@ -62,7 +62,10 @@ internal sealed class ArenaLayout
     private const float RailWidth = 0.07f;
     private const float RailHeight = 0.1f;
 
-    public ArenaLayout(int width, int height)
+    /// <param name="width">Columns of tiles.</param>
+    /// <param name="height">Rows of tiles.</param>
+    /// <param name="holes">Cells (column, row) of the rectangle left without a tile: a dash stops before them as at the edge.</param>
+    public ArenaLayout(int width, int height, IEnumerable<(int Column, int Row)>? holes = null)
     {
         if (width < 1 || height < 1 || width > MaximumSize || height > MaximumSize)
         {
@@ -71,6 +74,12 @@ internal sealed class ArenaLayout
 
         Width = width;
         Height = height;
+        Holes = new HashSet<(int Column, int Row)>(holes ?? Enumerable.Empty<(int Column, int Row)>());
+        if (Holes.Any(h => h.Column < 0 || h.Row < 0 || h.Column >= width || h.Row >= height))
+        {
+            throw new ArgumentOutOfRangeException(nameof(holes), $"A hole lies outside the {width} × {height} arena.");
+        }
+
         Tiles = PlaceTiles();
         Frames = PlaceFrames();
         Hall = PlaceHall();
@@ -81,6 +90,9 @@ internal sealed class ArenaLayout
     public int Height { get; }
 
     public IReadOnlyList<TilePlacement> Tiles { get; }
+
+    /// <summary>The cells without a tile.</summary>
+    public IReadOnlySet<(int Column, int Row)> Holes { get; }
 
     public IReadOnlyList<FramePlacement> Frames { get; }
 
@@ -192,7 +204,11 @@ internal sealed class ArenaLayout
         {
             for (var column = 0; column < Width; column++)
             {
-                tiles.Add(new TilePlacement(tiles.Count, column, row, CellCentre(column, row)));
+                // A tile keeps the index of its cell, so a hole leaves a gap in the numbering.
+                if (!Holes.Contains((column, row)))
+                {
+                    tiles.Add(new TilePlacement((row * Width) + column, column, row, CellCentre(column, row)));
+                }
             }
         }
 

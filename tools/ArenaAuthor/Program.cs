@@ -12,7 +12,8 @@ public static class Program
 
         Writes an arena of W x H tiles (1 to 15 each) into the level scene FILE: the "Arena" object
         (tiles "Arena/Tiles/Tile 0" ... numbered row by row from the player's side, frame pieces under
-        "Arena/Frames", the floor) and the "Hall" around it. Other objects of the scene are kept. A scene
+        "Arena/Frames", the floor) and the "Hall" around it. Other objects of the scene are kept, and so are
+        the holes of an arena of the same size (cells without a tile, shown as dark pits). A scene
         that does not exist yet is created with a camera fitted to the arena, its gameplay view, a light,
         a sky and an empty "Obstacles" group.
 
@@ -53,7 +54,6 @@ public static class Program
             return 2;
         }
 
-        var layout = new ArenaLayout(options.Width, options.Height);
         var contentRoot = options.Content ?? GuessContentRoot(options.Scene);
         var kit = new ArenaKit();
         var themeName = options.Theme ?? kit.Theme;
@@ -76,14 +76,18 @@ public static class Program
         }
 
         JsonObject scene;
+        ArenaLayout layout;
         var created = !File.Exists(options.Scene);
         if (created)
         {
+            layout = new ArenaLayout(options.Width, options.Height);
             scene = SceneAuthor.NewScene(layout, kit);
         }
         else
         {
+            // Laid out again at its size, an arena keeps its holes: they are part of its puzzle.
             scene = SceneAuthor.Parse(File.ReadAllText(options.Scene));
+            layout = new ArenaLayout(options.Width, options.Height, SceneAuthor.HolesOf(scene, options.Width, options.Height));
             SceneAuthor.Replace(scene, layout, kit);
             if (options.FitCamera)
             {
@@ -98,7 +102,7 @@ public static class Program
         }
 
         SceneAuthor.Save(options.Scene, scene);
-        output.WriteLine($"{(created ? "Created" : "Updated")} {options.Scene}: {layout.Width} x {layout.Height} tiles, {layout.Frames.Count} frame pieces, {layout.Hall.Count} hall pieces.");
+        output.WriteLine($"{(created ? "Created" : "Updated")} {options.Scene}: {layout.Width} x {layout.Height} tiles ({layout.Tiles.Count} laid, {layout.Holes.Count} holes), {layout.Frames.Count} frame pieces, {layout.Hall.Count} hall pieces.");
         return 0;
     }
 

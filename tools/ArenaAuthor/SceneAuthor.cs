@@ -33,6 +33,9 @@ internal sealed record ArenaKit
     /// <summary>The low rails that mark out the spectators' boxes.</summary>
     public string RailColour { get; init; } = "#5a3c2c";
 
+    /// <summary>The floor of a hole in the arena.</summary>
+    public string HoleColour { get; init; } = "#140c0e";
+
     /// <summary>The robes of the spectators, picked by their place so neighbours differ.</summary>
     public IReadOnlyList<string> RobeColours { get; init; } = new[] { "#45385a", "#2f445c", "#5c3434", "#34503c", "#54442c", "#3a3848", "#522f45", "#2f4a4e" };
 
@@ -142,6 +145,49 @@ internal static class SceneAuthor
         ReplaceRoot(objects, Hall(layout, kit));
     }
 
+    /// <summary>
+    /// The holes of a scene's arena when it is <paramref name="width"/> × <paramref name="height"/> tiles: the
+    /// cells its "Arena/Tiles" has no tile for. None for an arena of another size or a scene without one.
+    /// </summary>
+    public static IReadOnlyList<(int Column, int Row)> HolesOf(JsonObject scene, int width, int height)
+    {
+        var arena = scene["objects"] is JsonArray objects ? RootNamed(objects, "Arena") : null;
+        var generator = (arena?["components"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["type"] == "GridGenerator")?["fields"] as JsonObject;
+        if (arena == null || generator == null || NumberOf(generator["widthCells"]) != width || NumberOf(generator["heightCells"]) != height)
+        {
+            return Array.Empty<(int, int)>();
+        }
+
+        var tiles = (arena["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => (string?)c["name"] == "Tiles")?["children"] as JsonArray;
+        var present = new HashSet<(int, int)>();
+        foreach (var tile in tiles?.OfType<JsonObject>() ?? Enumerable.Empty<JsonObject>())
+        {
+            if (tile["position"] is JsonArray { Count: 3 } position)
+            {
+                present.Add(((int)Math.Floor(NumberOf(position[0]) + (width / 2.0)), (int)Math.Floor(NumberOf(position[2]) + (height / 2.0))));
+            }
+        }
+
+        var holes = new List<(int, int)>();
+        for (var row = 0; row < height; row++)
+        {
+            for (var column = 0; column < width; column++)
+            {
+                if (!present.Contains((column, row)))
+                {
+                    holes.Add((column, row));
+                }
+            }
+        }
+
+        // An arena with no tiles at all was never laid out: it has no holes, only nothing yet.
+        return holes.Count == width * height ? Array.Empty<(int, int)>() : holes;
+    }
+
+    /// <summary>A number of a scene, read or built in memory alike; NaN for anything else.</summary>
+    private static double NumberOf(JsonNode? node) =>
+        node is JsonValue && double.TryParse(node.ToJsonString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value) ? value : double.NaN;
+
     /// <summary>Stores a level's par on the scene's "Arena" object, in its PuzzleInfo component (added when missing).</summary>
     /// <returns>False when the scene already stored that par.</returns>
     /// <exception cref="InvalidDataException">The file is not a scene, or it has no "Arena" object.</exception>
@@ -208,6 +254,19 @@ internal static class SceneAuthor
             frames.Add(Instance(kit.TemplateOf(frame.Piece), frame.Name, frame.Position, frame.Yaw));
         }
 
+        // A hole shows as a dark pit in the floor under the tiles, so that it reads as the edge it is.
+        var holes = new JsonArray();
+        foreach (var (column, row) in layout.Holes.OrderBy(h => h.Row).ThenBy(h => h.Column))
+        {
+            holes.Add(new JsonObject
+            {
+                ["name"] = $"Hole {(row * layout.Width) + column}",
+                ["position"] = ContentJson.Vector(layout.CellCentre(column, row) + new Vector3(0, -0.075f, 0)),
+                ["scale"] = new JsonArray(0.96f, 0.01f, 0.96f),
+                ["components"] = new JsonArray(Component("MeshRenderer", new JsonObject { ["shape"] = "Cube", ["color"] = kit.HoleColour })),
+            });
+        }
+
         var floor = Instance(kit.Floor, "Floor", new Vector3(0, -0.08f, 0));
         floor["scale"] = ContentJson.Vector(new Vector3(layout.Width, 1, layout.Height));
 
@@ -242,7 +301,7 @@ internal static class SceneAuthor
         };
 
         // The tiles, frame and floor never move: the arena's parts are merged into a few meshes when it starts.
-        return new JsonObject
+        var result = new JsonObject
         {
             ["name"] = "Arena",
             ["components"] = new JsonArray(new JsonObject { ["type"] = "StaticBatch" }, Component("GridGenerator", new JsonObject
@@ -265,6 +324,12 @@ internal static class SceneAuthor
                 pool,
             },
         };
+        if (holes.Count > 0)
+        {
+            ((JsonArray)result["children"]!).Add(new JsonObject { ["name"] = "Holes", ["children"] = holes });
+        }
+
+        return result;
     }
 
     public static JsonObject Hall(ArenaLayout layout, ArenaKit kit)

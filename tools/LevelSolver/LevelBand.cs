@@ -6,12 +6,12 @@ using System.Text.Json.Serialization;
 namespace Dohyo.LevelSolver;
 
 /// <summary>
-/// The difficulty a level must keep: bounds on its par, its dead-end share, its trap first moves and its
+/// The difficulty a level must keep: bounds on its par, its dead-end share (least and most), its trap first moves and its
 /// difficulty score. A bound left out is not checked. The bands of all levels are one table
 /// (LevelBands.json beside the tool's code, built into it), so that a level changed or replaced by another
 /// cannot drift out of its place in the curve unnoticed.
 /// </summary>
-public sealed record LevelBand(int? MinPar = null, int? MaxPar = null, double? MinDeadEndShare = null, int? MinTrapFirstMoves = null, int? MinScore = null, int? MaxScore = null)
+public sealed record LevelBand(int? MinPar = null, int? MaxPar = null, double? MinDeadEndShare = null, int? MinTrapFirstMoves = null, int? MinScore = null, int? MaxScore = null, double? MaxDeadEndShare = null)
 {
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -39,6 +39,11 @@ public sealed record LevelBand(int? MinPar = null, int? MaxPar = null, double? M
         if (measured.DeadEndShare < MinDeadEndShare)
         {
             yield return $"dead-end share {share} is below the band's least, {MinDeadEndShare.Value.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        if (measured.DeadEndShare > MaxDeadEndShare)
+        {
+            yield return $"dead-end share {share} is above the band's most, {MaxDeadEndShare.Value.ToString(CultureInfo.InvariantCulture)}";
         }
 
         if (measured.TrapFirstMoves < MinTrapFirstMoves)

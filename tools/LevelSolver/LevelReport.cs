@@ -71,6 +71,59 @@ public static class LevelReport
         return JsonSerializer.Serialize(levels, new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 
+    /// <summary>
+    /// The difficulty curve as an SVG picture: each level's score as a line over the level numbers, its par
+    /// as bars and its dead-end share as dots, boss levels marked. Levels that cannot be won are left out.
+    /// </summary>
+    public static string Svg(IReadOnlyList<LevelRow> rows)
+    {
+        const int marginLeft = 56, marginRight = 56, marginTop = 40, marginBottom = 48, plotHeight = 300;
+        var won = rows.Where(r => r.Difficulty != null).ToList();
+        var step = won.Count > 60 ? 9 : 18;
+        var width = marginLeft + marginRight + (step * Math.Max(1, won.Count));
+        var height = marginTop + plotHeight + marginBottom;
+        var maxPar = Math.Max(1, won.Select(r => r.Difficulty!.Par).DefaultIfEmpty(1).Max());
+        string N(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+        double X(int i) => marginLeft + (step * (i + 0.5));
+        double Y(double share) => marginTop + (plotHeight * (1 - share));
+        var svg = new StringBuilder();
+        svg.Append($"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" font-family=\"sans-serif\" font-size=\"11\">\n");
+        svg.Append($"<rect width=\"{width}\" height=\"{height}\" fill=\"#fffaf0\"/>\n");
+        svg.Append($"<text x=\"{marginLeft}\" y=\"22\" font-size=\"14\" fill=\"#3a2a22\">Difficulty over the levels: score (line, left axis 0-100), par (bars, right axis), dead-end share (dots, left axis as %)</text>\n");
+        for (var tick = 0; tick <= 100; tick += 20)
+        {
+            svg.Append($"<line x1=\"{marginLeft}\" x2=\"{width - marginRight}\" y1=\"{N(Y(tick / 100.0))}\" y2=\"{N(Y(tick / 100.0))}\" stroke=\"#e6dccb\"/>");
+            svg.Append($"<text x=\"{marginLeft - 6}\" y=\"{N(Y(tick / 100.0) + 4)}\" text-anchor=\"end\" fill=\"#6b5a4a\">{tick}</text>\n");
+        }
+
+        for (var tick = 0; tick <= maxPar; tick += maxPar > 10 ? 2 : 1)
+        {
+            svg.Append($"<text x=\"{width - marginRight + 6}\" y=\"{N(Y(tick / (double)maxPar) + 4)}\" fill=\"#b07a3a\">{tick}</text>\n");
+        }
+
+        for (var i = 0; i < won.Count; i++)
+        {
+            var d = won[i].Difficulty!;
+            var top = Y(d.Par / (double)maxPar);
+            var boss = Number(won[i].Result.Level.Name) % 5 == 0;
+            svg.Append($"<rect x=\"{N(X(i) - (step * 0.35))}\" y=\"{N(top)}\" width=\"{N(step * 0.7)}\" height=\"{N(marginTop + plotHeight - top)}\" fill=\"{(boss ? "#d9a066" : "#f0d9b0")}\"/>");
+            svg.Append($"<circle cx=\"{N(X(i))}\" cy=\"{N(Y(d.DeadEndShare))}\" r=\"2.2\" fill=\"#4a6a9a\"/>\n");
+            if (i % 10 == 0 || i == won.Count - 1)
+            {
+                svg.Append($"<text x=\"{N(X(i))}\" y=\"{marginTop + plotHeight + 16}\" text-anchor=\"middle\" fill=\"#6b5a4a\">{Number(won[i].Result.Level.Name)}</text>\n");
+            }
+        }
+
+        var line = string.Join(" ", won.Select((r, i) => $"{N(X(i))},{N(Y(r.Difficulty!.Score / 100.0))}"));
+        svg.Append($"<polyline points=\"{line}\" fill=\"none\" stroke=\"#c0392b\" stroke-width=\"2\"/>\n");
+        svg.Append($"<text x=\"{marginLeft + ((width - marginLeft - marginRight) / 2)}\" y=\"{height - 12}\" text-anchor=\"middle\" fill=\"#6b5a4a\">level (darker bars: boss levels)</text>\n");
+        return svg.Append("</svg>\n").ToString();
+    }
+
+    /// <summary>The number at the end of a level's name ("Level12" is 12), or 0.</summary>
+    private static int Number(string name) =>
+        int.TryParse(new string(name.Reverse().TakeWhile(char.IsDigit).Reverse().ToArray()), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
+
     /// <summary>A solution as letters: F(orward, +z), B(ackward), R(ight, +x), L(eft).</summary>
     public static string Spell(IEnumerable<Direction> moves) => string.Concat(moves.Select(m => m.ToString()[0]));
 

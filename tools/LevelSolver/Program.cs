@@ -28,6 +28,7 @@ public static class Program
                              above the current folder or the program).
           --max-states N     Give up on a level after N states (default 2000000).
           --json             Write the table as JSON (the closing lines go to the error stream).
+          --svg FILE         Also draw the difficulty curve (score, par, dead-end share per level) as an SVG picture.
           --write-par        Store each winnable level's par in its scene (the "Arena" object's PuzzleInfo).
           --bands FILE       Check against this table of bands instead of the built-in one.
           --plot FILE        Also draw the difficulty score over the levels as a PNG picture.
@@ -48,6 +49,7 @@ public static class Program
         string? content = null;
         string? bandsFile = null;
         string? plotFile = null;
+        string? svgFile = null;
         bool json = false, writePar = false;
         var limit = Solver.DefaultStateLimit;
         var wanted = new List<string>();
@@ -69,6 +71,9 @@ public static class Program
                         return 2;
                     }
 
+                    break;
+                case "--svg" when i + 1 < args.Count:
+                    svgFile = Path.GetFullPath(args[++i]);
                     break;
                 case "--json":
                     json = true;
@@ -168,6 +173,18 @@ public static class Program
             }
         }
 
+        if (svgFile != null)
+        {
+            try
+            {
+                File.WriteAllText(svgFile, LevelReport.Svg(rows));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"LevelSolver: writing the picture: {e.Message}");
+                return 3;
+            }
+        }
         if (writePar)
         {
             try

@@ -344,7 +344,7 @@ def casual_layer():
                 {"objectID": "PlayerTopknot", "defaultSkin": "Ebony", "holderPath": "Root/Pelvis/Spine/Head"},
             ]}},
             {"type": "CoinReward", "fields": {
-                "coinsPerWin": 20, "coinsPerBossWin": 60, "flightDelay": 1.3,
+                "coinsPerWin": 20, "coinsPerBossWin": 60, "perfectBonus": 15, "flightDelay": 1.3,
                 "flight": {
                     "VisualsPer100Units": 50, "MaximumVisualUnits": 30,
                     "ShowingSignleUnitDuration": 0.45, "ShowingUnitsRadiusPercentage": 0.32,

@@ -14,6 +14,7 @@ namespace Dohyo.Engine;
 /// A cross-fade blends from the pose being left, which keeps playing, to the new state; a transition
 /// during a cross-fade blends on from the pose of that moment. Only the state being played or faded
 /// into makes its clip's calls.
+/// </remarks>
 public sealed partial class Animator : Component, IUpdateListItem
 {
     /// <summary>The controller played; assigning another one restarts from its default state with its parameters' starting values.</summary>

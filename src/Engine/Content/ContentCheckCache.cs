@@ -28,6 +28,10 @@ public static class ContentCheckCache
     // Cheap keys (paths, sizes and write times) of the content that passed in this process.
     private static readonly ConcurrentDictionary<string, byte> passedInProcess = new(StringComparer.Ordinal);
 
+    // Full keys (paths and bytes) of the content that passed in this process: a file written again with the
+    // same bytes (a new write time) is still the content that passed.
+    private static readonly ConcurrentDictionary<string, byte> passedFullInProcess = new(StringComparer.Ordinal);
+
     /// <summary>
     /// True when this content and code have passed the check before, in this process or (through the data
     /// folder's file) in an earlier start.
@@ -37,6 +41,13 @@ public static class ContentCheckCache
         var quick = QuickKey(contentRoot, assemblies, loaderExtensions);
         if (passedInProcess.ContainsKey(quick))
         {
+            return true;
+        }
+
+        var full = FullKey(contentRoot, assemblies, loaderExtensions);
+        if (passedFullInProcess.ContainsKey(full))
+        {
+            passedInProcess[quick] = 0;
             return true;
         }
 
@@ -61,7 +72,6 @@ public static class ContentCheckCache
             return false;
         }
 
-        var full = FullKey(contentRoot, assemblies, loaderExtensions);
         if (!string.Equals(stored, full, StringComparison.Ordinal))
         {
             return false;
@@ -76,12 +86,13 @@ public static class ContentCheckCache
     internal static string? RecordPassed(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions, string? dataDirectory)
     {
         passedInProcess[QuickKey(contentRoot, assemblies, loaderExtensions)] = 0;
+        var full = FullKey(contentRoot, assemblies, loaderExtensions);
+        passedFullInProcess[full] = 0;
         if (dataDirectory == null)
         {
             return null;
         }
 
-        var full = FullKey(contentRoot, assemblies, loaderExtensions);
         var file = Path.Combine(dataDirectory, FileName);
         var temporary = file + ".tmp";
         try
@@ -98,7 +109,11 @@ public static class ContentCheckCache
     }
 
     /// <summary>Forgets what this process has remembered (tests that change content in place use it).</summary>
-    public static void ForgetProcessVerdicts() => passedInProcess.Clear();
+    public static void ForgetProcessVerdicts()
+    {
+        passedInProcess.Clear();
+        passedFullInProcess.Clear();
+    }
 
     /// <summary>The key of the content and code: a hash of every content file's path and bytes and of the code's identity.</summary>
     public static string FullKey(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)

@@ -200,8 +200,8 @@ public sealed class JsonNode
     /// </summary>
     private static bool IsRepeated(List<KeyValuePair<string, JsonNode>> properties, ref HashSet<string>? keys, string key)
     {
-        const int ScanLimit = 16;
-        if (keys == null && properties.Count < ScanLimit)
+        const int scanLimit = 16;
+        if (keys == null && properties.Count < scanLimit)
         {
             foreach (var pair in properties)
             {

@@ -19,7 +19,7 @@ public sealed class EnemyAnimator : ZivuAnimatorBase
     /// </summary>
     protected override void OnCreated()
     {
-        var index = forceIdleIndex || defaultIdleIndex >= 2 ? defaultIdleIndex : Source.Next(defaultIdleIndex, 2);
+        var index = forceIdleIndex || defaultIdleIndex >= 2 ? defaultIdleIndex : Runtime.Random.Next(defaultIdleIndex, 2);
         SetFloat(IdleIndexId, index);
     }
 }

@@ -28,13 +28,10 @@ public sealed class Spectator : Component
     [NotAuthored]
     public int changeAnimationCoolDown;
 
-    /// <summary>Where the random picks come from; a test may seed it.</summary>
-    internal static Random Source { get; set; } = Random.Shared;
-
     /// <summary>Picks one of three seated poses.</summary>
     public void ChangeAnimation()
     {
-        sitIndex = Source.Next(0, 3);
+        sitIndex = Runtime.Random.Next(0, 3);
         if (animator.Exists())
         {
             animator!.SetInteger(SitIndex, sitIndex);
@@ -46,7 +43,7 @@ public sealed class Spectator : Component
     {
         myCol = GetComponent<Collider>();
         ragdoll = GetComponent<Ragdoll>();
-        changeAnimationCoolDown = Source.Next(1, 4);
+        changeAnimationCoolDown = Runtime.Random.Next(1, 4);
         ChangeAnimation();
         CallRepeating(ChangeAnimation, 0f, changeAnimationCoolDown);
     }
@@ -91,7 +88,4 @@ public sealed class Spectator : Component
         ragdoll.ragDollParent.SceneObject.AddComponent<RigidBody>().Mass = 2f;
         ragdoll.InitializeRagDoll();
     }
-
-    [StaticReset]
-    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

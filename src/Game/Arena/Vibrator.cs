@@ -12,9 +12,6 @@ public sealed class Vibrator : Component
     [NotAuthored]
     public PlayerAttacker? playerAttacker;
 
-    /// <summary>Where the light-or-soft pick of a punch comes from; a test may seed it.</summary>
-    internal static Random Source { get; set; } = Random.Shared;
-
     /// <summary>The player pushed an enemy: a medium impact.</summary>
     public void OnPush()
     {
@@ -35,7 +32,7 @@ public sealed class Vibrator : Component
         var haptics = Haptics.Adapter;
         if (haptics.SupportsPresets)
         {
-            haptics.PlayPreset(Source.NextDouble() < 0.5 ? HapticPreset.LightImpact : HapticPreset.SoftImpact);
+            haptics.PlayPreset(Runtime.Random.NextDouble() < 0.5 ? HapticPreset.LightImpact : HapticPreset.SoftImpact);
         }
         else
         {
@@ -56,7 +53,4 @@ public sealed class Vibrator : Component
         playerAttacker?.OnPushed.RemoveListener(OnPush);
         playerAttacker?.onAttacked.RemoveListener(OnPunch);
     }
-
-    [StaticReset]
-    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -35,16 +35,13 @@ public class ZivuAnimatorBase : Component
     /// <summary>The fighter's animation controller.</summary>
     public Animator? animator;
 
-    /// <summary>Where the random picks come from: the run's random source from its start; a test may put another in its place.</summary>
-    internal static Random Source { get; set; } = Random.Shared;
-
     /// <summary>The fighting stance taken when the boss fight begins.</summary>
     public void OnPunchPoseStart() => SetTrigger(PunchPoseId);
 
     /// <summary>Throws a punch with the right (0) or left (1) hand, picked at random with equal odds.</summary>
     public void OnPunch()
     {
-        SetFloat(PunchIndexId, Source.Next(0, 2));
+        SetFloat(PunchIndexId, Runtime.Random.Next(0, 2));
         SetTrigger(AttackId);
     }
 
@@ -108,7 +105,4 @@ public class ZivuAnimatorBase : Component
             animator!.SetFloat(id, value);
         }
     }
-
-    [StaticReset]
-    internal static void ResetStatics() => Source = Runtime.CurrentOrNull?.Random ?? Random.Shared;
 }

@@ -47,8 +47,7 @@ public sealed class DBusNotifierTests
         var log = new PlatformLog(null, writeToConsole: false);
         using var capture = log.BeginCapture();
         using var notifier = await DBusNotifier.ConnectAsync(bus.Address, log, Timeout);
-        server.Dispose();
-        await Task.Delay(100);
+        await server.GoAwayAsync(Timeout);
 
         var lost = await notifier!.ShowAsync(new DesktopNotification("Dohyo Dash", "One", "x"));
         var again = await notifier.ShowAsync(new DesktopNotification("Dohyo Dash", "Two", "x"));

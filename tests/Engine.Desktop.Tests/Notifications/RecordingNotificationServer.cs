@@ -9,9 +9,14 @@ namespace Dohyo.Engine.Desktop.Tests.Notifications;
 public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposable
 {
     private readonly DBusConnection connection;
+    private readonly string address;
     private uint lastId;
 
-    private RecordingNotificationServer(DBusConnection connection) => this.connection = connection;
+    private RecordingNotificationServer(DBusConnection connection, string address)
+    {
+        this.connection = connection;
+        this.address = address;
+    }
 
     public string Path => DBusNotifier.ObjectPath;
 
@@ -23,7 +28,7 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     {
         var connection = new DBusConnection(address);
         await connection.ConnectAsync();
-        var server = new RecordingNotificationServer(connection);
+        var server = new RecordingNotificationServer(connection, address);
         connection.AddMethodHandler(server);
         await connection.RequestNameAsync(DBusNotifier.ServiceName, RequestNameOptions.Default);
         return server;
@@ -60,4 +65,43 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IDisposabl
     }
 
     public void Dispose() => connection.Dispose();
+
+    /// <summary>
+    /// Leaves the bus and returns once the bus has said so: its NameOwnerChanged signal that the service's
+    /// name has no owner any more, seen from another connection.
+    /// </summary>
+    public async Task GoAwayAsync(TimeSpan timeout)
+    {
+        using var watcher = new DBusConnection(address);
+        await watcher.ConnectAsync();
+        var released = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var rule = new MatchRule
+        {
+            Type = MessageType.Signal,
+            Sender = "org.freedesktop.DBus",
+            Interface = "org.freedesktop.DBus",
+            Member = "NameOwnerChanged",
+            Arg0 = DBusNotifier.ServiceName,
+        };
+        using var match = await watcher.AddMatchAsync(
+            rule,
+            static (Message message, object? _) =>
+            {
+                var reader = message.GetBodyReader();
+                reader.ReadString();
+                reader.ReadString();
+                return reader.ReadString();
+            },
+            notification =>
+            {
+                if (notification.HasValue && notification.Value.Length == 0)
+                {
+                    released.TrySetResult();
+                }
+            },
+            emitOnCapturedContext: false,
+            ObserverFlags.None);
+        Dispose();
+        await released.Task.WaitAsync(timeout);
+    }
 }

@@ -91,6 +91,31 @@ public sealed class ContentErrorTests : IDisposable
         { "two later files", new[] { "Late.json", "Guard.json" } },
     };
 
+    [Fact]
+    public void ALaterSceneBrokenAfterACleanStartRefusesTheNextStartInTheSameProcess()
+    {
+        content.Scene("Good", """[ { "name": "G" } ]""");
+        content.Scene("Late", """[ { "name": "L", "components": [ { "type": "Everything", "fields": { "count": 1 } } ] } ]""");
+        using (var clean = content.Create("Good"))
+        {
+            clean.Start();
+        }
+
+        // The same bytes written again change nothing; other bytes in a scene the start does not create still refuse it.
+        content.File("Late", """{ "kind": "scene", "objects": [ { "name": "L", "components": [ { "type": "Everything", "fields": { "count": 1 } } ] } ] }""");
+        using (var again = content.Create("Good"))
+        {
+            again.Start();
+        }
+
+        content.File("Late", """{ "kind": "scene", "objects": [ { "name": "L", "components": [ { "type": "Everything", "fields": { "count": "many" } } ] } ] }""");
+        using var broken = content.Create("Good");
+
+        var errors = Assert.Throws<ContentException>(() => broken.Start()).Errors;
+
+        Assert.Contains(errors, e => e.File == "Late.json");
+    }
+
     [Theory]
     [MemberData(nameof(LateFaults))]
     public void ABrokenFileReachedOnlyByALaterSceneRefusesTheStartWithEveryErrorBeforeAnyComponentRuns(string what, string[] broken)

@@ -30,7 +30,7 @@ public sealed class FighterAnimatorTests : IDisposable
           { "name": "Bare", "components": [ { "type": "ZivuAnimatorBase" } ] } ] }
         """);
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ "Main" ] }""");
-        // Given to the run, the seeded source survives the start's reset of the statics: the picks below repeat.
+        // The picks below draw from the run's seeded source, so they repeat.
         host = new HeadlessHost(root, new[] { typeof(ZivuAnimatorBase).Assembly }, random: seeded);
         host.Start();
     }
@@ -38,7 +38,6 @@ public sealed class FighterAnimatorTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        ZivuAnimatorBase.Source = Random.Shared;
         Directory.Delete(root, recursive: true);
     }
 
@@ -87,7 +86,7 @@ public sealed class FighterAnimatorTests : IDisposable
     [Fact]
     public void TheRunsSeededSourceIsTheOneThePicksDrawFrom()
     {
-        Assert.Same(seeded, ZivuAnimatorBase.Source);
+        Assert.Same(seeded, host.Runtime.Random);
     }
 
     [Fact]

@@ -25,12 +25,12 @@ public sealed class AttackCounter : Component
     }
 }
 
-/// <summary>A "random" source that always picks the same hand.</summary>
+/// <summary>A "random" source that always picks the same hand, until it is told another.</summary>
 internal sealed class FixedPick : Random
 {
-    private readonly int value;
+    public FixedPick(int value) => Value = value;
 
-    public FixedPick(int value) => this.value = value;
+    public int Value { get; set; }
 
-    public override int Next(int minValue, int maxValue) => value;
+    public override int Next(int minValue, int maxValue) => Value;
 }

@@ -4,11 +4,9 @@ using Dohyo.Engine;
 
 namespace DohyoDash.Game.Tests.Fighters;
 
-public sealed class FighterControllerTests : IDisposable
+public sealed class FighterControllerTests
 {
     private const string Counter = """{ "type": "AttackCounter" }""";
-
-    public void Dispose() => ZivuAnimatorBase.Source = Random.Shared;
 
     /// <summary>Each row: the fighter, the moments in order ("wait" lets half a second pass; "Right" or "Left" picks the hand of the next punch), the state one frame after the last, and two seconds later.</summary>
     public static TheoryData<string, string, string, string> Moments => new()
@@ -98,11 +96,10 @@ public sealed class FighterControllerTests : IDisposable
     [InlineData("Boss", 1, 3)]
     public void EveryPunchCallsTheAttackOnceAtTheMomentOfImpact(string template, int hand, int punches)
     {
-        using var stage = new FighterStage(FighterStage.Fighter(template, "Fighter", Vector3.Zero, components: Counter));
+        using var stage = new FighterStage(FighterStage.Fighter(template, "Fighter", Vector3.Zero, components: Counter), new FixedPick(hand));
         var fighter = stage.Object("Fighter");
         var facade = fighter.GetComponent<ZivuAnimatorBase>()!;
         var counter = fighter.GetComponent<AttackCounter>()!;
-        ZivuAnimatorBase.Source = new FixedPick(hand);
         facade.OnPunchPoseStart();
         stage.Host.StepSeconds(0.5f);
         var rest = AttackCounter.Reach(fighter);
@@ -206,25 +203,28 @@ public sealed class FighterControllerTests : IDisposable
     {
         if (!fighter.StartsWith("Enemy idle ", StringComparison.Ordinal))
         {
-            return new FighterStage(FighterStage.Fighter(fighter, "Fighter", Vector3.Zero, components: Counter));
+            return new FighterStage(FighterStage.Fighter(fighter, "Fighter", Vector3.Zero, components: Counter), new FixedPick(0));
         }
 
         var idle = fighter["Enemy idle ".Length..];
         return new FighterStage($$"""
             { "template": "Templates/Fighters/Enemy", "name": "Fighter", "components": [ {{Counter}} ],
               "overrides": [ { "path": "", "component": "EnemyAnimator", "fields": { "forceIdleIndex": true, "defaultIdleIndex": {{idle}} } } ] }
-            """);
+            """, new FixedPick(0));
     }
+
+    /// <summary>The run's random source, which picks the hand of the next punch.</summary>
+    private static FixedPick Pick(ZivuAnimatorBase facade) => (FixedPick)facade.SceneObject.Runtime!.Random;
 
     private static void Run(ZivuAnimatorBase facade, string operation)
     {
         switch (operation)
         {
             case "Right":
-                ZivuAnimatorBase.Source = new FixedPick(0);
+                Pick(facade).Value = 0;
                 break;
             case "Left":
-                ZivuAnimatorBase.Source = new FixedPick(1);
+                Pick(facade).Value = 1;
                 break;
             case "SetStopIndex(0)":
                 facade.SetStopIndex(0);

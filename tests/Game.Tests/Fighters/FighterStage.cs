@@ -26,7 +26,8 @@ public sealed class FighterStage : IDisposable
     private readonly string root = Path.Combine(Path.GetTempPath(), "dohyo-fighters-" + Guid.NewGuid().ToString("N"));
 
     /// <param name="objects">Scene objects after the floor, as JSON.</param>
-    public FighterStage(string objects)
+    /// <param name="random">The run's random source; the shared one by default.</param>
+    public FighterStage(string objects, Random? random = null)
     {
         // The fighters' templates name their sounds, so those come too.
         foreach (var folder in new[] { "Templates/Fighters", "Animation", "Sounds" })
@@ -46,7 +47,7 @@ public sealed class FighterStage : IDisposable
           {{objects}} ] }
         """);
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": [ "Stage" ] }""");
-        Host = new HeadlessHost(root, new[] { typeof(ZivuAnimatorBase).Assembly, typeof(FighterStage).Assembly });
+        Host = new HeadlessHost(root, new[] { typeof(ZivuAnimatorBase).Assembly, typeof(FighterStage).Assembly }, random: random);
         Log = Host.Runtime.Log.BeginCapture();
         Host.Start();
     }

@@ -54,7 +54,7 @@ public sealed class ArenaPlay : IDisposable
     public string Root => root;
 
     /// <summary>Starts a run of one of the levels.</summary>
-    public ShippedLevel Start(int level = 1) => new(level, root);
+    public ShippedLevel Start(int level = 1, Random? random = null) => new(level, root, random: random);
 
     /// <summary>The centre of cell (x, z) of an arena of the given size.</summary>
     public static Vector3 Cell(int width, int height, int x, int z) => new(0.5f - (width / 2f) + x, 0f, 0.5f - (height / 2f) + z);

@@ -9,15 +9,19 @@ public sealed class DeterminismTests
     /// <summary>
     /// The hash of <see cref="Moves"/> played on <see cref="Objects"/>: two pushes on survivors and their
     /// turns, a kill, a saw passed by, and the player's death on the killer block with the replay a second
-    /// later. A change in the game's rules or timing changes it; the failure prints the new events. A "."
+    /// later, with where every rigid body is every few frames (to the centimetre). A change in the game's
+    /// rules, timing or motion changes it; the failure prints the new events. The run's random source is
+    /// seeded, since the enemies' idle poses are picked from it. A "."
     /// in the moves waits <see cref="WaitFrames"/> frames, so that the saw has come round when the player
     /// runs past its loop.
     /// </summary>
-    private const string Golden = "8A64CD9E6F2F72DAC36E5FC0FE57AFFA5D5E1E3B711A4F7A78D817787B14C1EB";
+    private const string Golden = "DCECD883B917EAF56F8A48D3DAEA5075DEF112D2E3312F11F214005787DC3BCB";
 
     private const string Moves = "URUL.DRULU";
 
     private const int WaitFrames = 99;
+
+    private const int Seed = 22;
 
     private static readonly string[] Objects =
     {
@@ -47,7 +51,7 @@ public sealed class DeterminismTests
     private static GameEventLog Play()
     {
         using var arena = new ArenaPlay((5, 7, Objects));
-        using var level = arena.Start();
+        using var level = arena.Start(random: new Random(Seed));
         var log = new GameEventLog(level);
         foreach (var move in Moves)
         {

@@ -21,7 +21,8 @@ public sealed class ShippedLevel : IDisposable
     /// <param name="dataDirectory">A data folder to keep between runs (the caller deletes it); a fresh one by default.</param>
     /// <param name="firstScene">A scene to start in instead of the splash (the daily puzzle's), the progression standing at <paramref name="level"/>.</param>
     /// <param name="clock">The run's clock, for what goes by the date.</param>
-    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null, string? firstScene = null, TimeProvider? clock = null)
+    /// <param name="random">The run's random source (the idle poses, punches and spectators); the shared one by default.</param>
+    public ShippedLevel(int level, string? contentRoot = null, string? dataDirectory = null, string? firstScene = null, TimeProvider? clock = null, Random? random = null)
     {
         ownsData = dataDirectory == null;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +31,8 @@ public sealed class ShippedLevel : IDisposable
             contentRoot ?? FighterStage.ShippedContent,
             new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
             this.dataDirectory,
-            firstScene);
+            firstScene,
+            random: random);
         if (clock != null)
         {
             Host.Runtime.ProvideService(clock);

@@ -34,7 +34,9 @@ public class ConsumableAnimation
 
     public Color barTXTOriginalColor = Color.White;
 
+#pragma warning disable IDE1006 // The toolkit's fixed parameter name: callers may pass it by name.
     public void Initialize(Component _player) => player = _player;
+#pragma warning restore IDE1006
 
     /// <summary>Hands the held units over (a new list), forgets them and clears the unit-animation flag.</summary>
     public List<UIRect> GetAndClearHeldVisualUnits()

@@ -1,22 +1,12 @@
 namespace VeskoKit.ZTweeners;
 
-/// <summary>Blends a float; the caller reads <see cref="CurValue"/> in its own <see cref="ZTween.onUpdated"/> listener.</summary>
-public sealed class ZTweenFloat : ZTween
+/// <summary>Blends a float; the caller reads <see cref="ZTweenValue{T}.CurValue"/> in its own <see cref="ZTween.onUpdated"/> listener.</summary>
+public sealed class ZTweenFloat : ZTweenValue<float>
 {
-    public float startValue;
-
-    public float targetValue;
-
     public ZTweenFloat(float startValue, float targetValue, float duration)
-        : base(duration)
+        : base(startValue, targetValue, duration)
     {
-        this.startValue = startValue;
-        this.targetValue = targetValue;
-        CurValue = startValue;
     }
 
-    /// <summary>The value written by the last step.</summary>
-    public float CurValue { get; set; }
-
-    public override void Scrub(float t) => CurValue = startValue + ((targetValue - startValue) * t);
+    protected override float Blend(float from, float to, float t) => from + ((to - from) * t);
 }

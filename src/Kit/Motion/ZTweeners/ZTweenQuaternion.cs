@@ -3,24 +3,14 @@ using System.Numerics;
 namespace VeskoKit.ZTweeners;
 
 /// <summary>Blends a rotation with an unclamped, normalised linear blend, so overshooting curves turn past the target.</summary>
-public sealed class ZTweenQuaternion : ZTween
+public sealed class ZTweenQuaternion : ZTweenValue<Quaternion>
 {
-    public Quaternion startValue;
-
-    public Quaternion targetValue;
-
     public ZTweenQuaternion(Quaternion startValue, Quaternion targetValue, float duration)
-        : base(duration)
+        : base(startValue, targetValue, duration)
     {
-        this.startValue = startValue;
-        this.targetValue = targetValue;
-        CurValue = startValue;
     }
 
-    /// <summary>The value written by the last step.</summary>
-    public Quaternion CurValue { get; set; }
-
-    public override void Scrub(float t) => CurValue = LerpUnclamped(startValue, targetValue, t);
+    protected override Quaternion Blend(Quaternion from, Quaternion to, float t) => LerpUnclamped(from, to, t);
 
     /// <summary>The normalised linear blend of two rotations by any t, along the shorter way round.</summary>
     public static Quaternion LerpUnclamped(Quaternion from, Quaternion to, float t)

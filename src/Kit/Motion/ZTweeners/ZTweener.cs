@@ -30,7 +30,7 @@ public static class ZTweener
         tweenPlayer = holder.AddComponent<ZTweenPlayer>();
     }
 
-    /// <summary>Blends a float from <paramref name="value"/>; read <see cref="ZTweenFloat.CurValue"/> in an update listener.</summary>
+    /// <summary>Blends a float from <paramref name="value"/>; read <see cref="ZTweenValue{T}.CurValue"/> in an update listener.</summary>
     public static ZTween FloatChange(float value, float target, float duration) => Play(new ZTweenFloat(value, target, duration));
 
     /// <summary>Blends the object's local scale.</summary>

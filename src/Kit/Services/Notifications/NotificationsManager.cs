@@ -11,7 +11,9 @@ namespace VeskoKit.MobileNotifications;
 public static class NotificationsManager
 {
     /// <summary>The id of the first closing notification.</summary>
+#pragma warning disable IDE1006 // The toolkit's fixed name, kept as callers know it.
     public const int closingNotificationsStartID = 10000;
+#pragma warning restore IDE1006
 
     /// <summary>The focus bridge's scene object.</summary>
     public const string BridgeObjectName = "Notifications Bridge";

@@ -46,7 +46,7 @@ internal static class FunnelPlot
             var rate = plot.Add.Scatter(rated.Select(r => (double)r.Level).ToArray(), rated.Select(r => r.CompletionRate!.Value * 100).ToArray());
             rate.Color = RateColor;
             rate.LineWidth = 2;
-            rate.MarkerSize = 7;
+            rate.MarkerSize = rows.Count > 40 ? 5 : 7;
             rate.Axes.YAxis = plot.Axes.Right;
         }
 
@@ -94,6 +94,6 @@ internal static class FunnelPlot
             Directory.CreateDirectory(folder);
         }
 
-        plot.SavePng(path, Math.Max(900, 60 + (rows.Count * 38)), 560);
+        plot.SavePng(path, Math.Clamp(120 + (rows.Count * 24), 900, 1800), 600);
     }
 }

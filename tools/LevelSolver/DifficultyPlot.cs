@@ -40,7 +40,7 @@ internal static class DifficultyPlot
         var score = plot.Add.Scatter(levels.Select(l => (double)l.Number).ToArray(), levels.Select(l => (double)l.Difficulty.Score).ToArray());
         score.Color = ScoreColor;
         score.LineWidth = 2.5f;
-        score.MarkerSize = 8;
+        score.MarkerSize = levels.Count > 40 ? 5 : 8;
 
         plot.Title("Difficulty over the levels");
         plot.Axes.Bottom.Label.Text = "level (shaded: boss level)";
@@ -75,6 +75,6 @@ internal static class DifficultyPlot
             Directory.CreateDirectory(folder);
         }
 
-        plot.SavePng(path, Math.Max(900, 60 + (levels.Count * 38)), 560);
+        plot.SavePng(path, Math.Clamp(120 + (levels.Count * 24), 900, 1800), 600);
     }
 }

@@ -94,6 +94,6 @@ internal static class FunnelPlot
             Directory.CreateDirectory(folder);
         }
 
-        plot.SavePng(path, Math.Clamp(120 + (rows.Count * 24), 900, 1800), 600);
+        plot.SavePng(path, Math.Clamp(160 + (rows.Count * 32), 1000, 1800), 600);
     }
 }

@@ -75,6 +75,6 @@ internal static class DifficultyPlot
             Directory.CreateDirectory(folder);
         }
 
-        plot.SavePng(path, Math.Clamp(120 + (levels.Count * 24), 900, 1800), 600);
+        plot.SavePng(path, Math.Clamp(160 + (levels.Count * 32), 1000, 1800), 600);
     }
 }

@@ -55,15 +55,49 @@ internal static class DesktopServices
     /// </summary>
     public static void ReportReadiness(Runtime runtime)
     {
-        PublisherSdk.GameAnalytics = new EventLogReadiness(AnalyticsEventLog.For(runtime));
+        var events = AnalyticsEventLog.For(runtime);
+        PublisherSdk.GameAnalytics = new EventLogReadiness(events);
         if (RemoteVariables.Adapter is ISdkAdapter remote)
         {
             PublisherSdk.AdMediation = remote;
         }
     }
 
+    /// <summary>
+    /// Starts exporting the run's analytics events when the command line (<c>--otlp</c>) or the settings name a
+    /// collector; without one nothing leaves the machine. The exporter is closed with the run, before the log.
+    /// Call after <see cref="ReportReadiness"/>.
+    /// </summary>
+    /// <returns>The collector's address, or null when there is none.</returns>
+    public static Uri? StartExport(Runtime runtime, LaunchOptions options)
+    {
+        var endpoint = options.OtlpEndpoint;
+        if (endpoint == null && runtime.Assets.Load<AnalyticsExportSettings>(AnalyticsExportSettings.AssetPath) is { OtlpEndpoint.Length: > 0 } settings)
+        {
+            if (!OtlpExportOptions.TryParseEndpoint(settings.OtlpEndpoint, out endpoint, out var problem))
+            {
+                runtime.Log.Error($"{AnalyticsExportSettings.AssetPath}: OtlpEndpoint {problem}; the analytics events stay on this machine.");
+                return null;
+            }
+        }
+
+        if (endpoint == null)
+        {
+            return null;
+        }
+
+        // The release's version without the commit ("0.9.0"): the same for every player of one release.
+        var version = ProgramVersion.Current.Split(' ')[0];
+        runtime.ProvideService(OtlpAnalyticsExporter.Start(
+            AnalyticsEventLog.For(runtime),
+            new OtlpExportOptions { Endpoint = endpoint, ServiceName = AppName, ServiceVersion = version },
+            runtime.Log));
+        return endpoint;
+    }
+
     /// <summary>Prints the analytics funnel of a data folder; the exit code says whether there was one.</summary>
-    public static int PrintReport(string dataDirectory, TextWriter output, TextWriter error)
+    /// <param name="plotPath">A PNG file to draw the funnel in as well, or null.</param>
+    public static int PrintReport(string dataDirectory, TextWriter output, TextWriter error, string? plotPath = null)
     {
         var path = Path.Combine(dataDirectory, AnalyticsEventLog.FileName);
         if (!Directory.Exists(dataDirectory))
@@ -81,6 +115,12 @@ internal static class DesktopServices
             if (skipped > 0)
             {
                 output.WriteLine($"{skipped} level {(skipped == 1 ? "event was" : "events were")} left out: {(skipped == 1 ? "its level is" : "their levels are")} not a level number.");
+            }
+
+            if (plotPath != null)
+            {
+                FunnelPlot.Save(rows, $"Per-level funnel ({sessions} {(sessions == 1 ? "session" : "sessions")})", plotPath);
+                output.WriteLine($"Saved the funnel's picture to {plotPath}");
             }
 
             return ExitCode.Success;

@@ -42,7 +42,7 @@ internal sealed class GameLauncher
         if (options.AnalyticsReport)
         {
             // The report only reads: a read-only data folder is fine, and a missing one is not created.
-            return DesktopServices.PrintReport(dataDirectory, output, error);
+            return DesktopServices.PrintReport(dataDirectory, output, error, options.PlotPath);
         }
 
         // Every place the run writes to is checked before anything opens, so a wrong one costs one line
@@ -415,6 +415,7 @@ internal sealed class GameLauncher
     private static void Started(Runtime runtime, LaunchOptions options)
     {
         DesktopServices.ReportReadiness(runtime);
+        DesktopServices.StartExport(runtime, options);
         if (options.Mute)
         {
             // The players were built by the start; their stored switches are left for the next run.

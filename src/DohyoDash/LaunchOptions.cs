@@ -42,6 +42,9 @@ public sealed record LaunchOptions
                               instead of the address in the settings.
           --analytics-report  Print the per-level funnel of the analytics events saved in the
                               data folder, then quit.
+          --plot FILE         With --analytics-report: also draw the funnel as a PNG picture.
+          --otlp URL          Export the analytics events to the OpenTelemetry collector at URL
+                              (OTLP/HTTP) instead of the address in the settings (none).
           --mute              Start with all sound muted, for this run only (M unmutes).
           --reset-progress    Start over from level 1 with no coins and no bought skins;
                               asks on the console first.
@@ -61,7 +64,7 @@ public sealed record LaunchOptions
     public static IReadOnlyList<string> Switches { get; } =
     [
         "--headless", "--frames", "--screenshot", "--capture-audio", "--data-dir", "--scene", "--level", "--window", "--notch",
-        "--stage", "--stats", "--debug-overlay", "--remote-config", "--analytics-report", "--mute", "--reset-progress", "--yes",
+        "--stage", "--stats", "--debug-overlay", "--remote-config", "--analytics-report", "--plot", "--otlp", "--mute", "--reset-progress", "--yes",
         "--version", "--help",
     ];
 
@@ -111,6 +114,11 @@ public sealed record LaunchOptions
     /// <summary>Print the analytics funnel of the data folder and quit.</summary>
     public bool AnalyticsReport { get; init; }
 
+    /// <summary>The PNG file the analytics report draws its funnel in, or null.</summary>
+    public string? PlotPath { get; init; }
+
+    /// <summary>The collector the analytics events are exported to instead of the settings' address, or null.</summary>
+    public Uri? OtlpEndpoint { get; init; }
     /// <summary>Start with the music and the sound effects muted, without storing it.</summary>
     public bool Mute { get; init; }
 
@@ -284,6 +292,24 @@ public sealed record LaunchOptions
                 case "--data-dir":
                     result = result with { DataDirectory = Path.GetFullPath(value, workingDirectory) };
                     break;
+                case "--plot":
+                    if (!Path.GetExtension(value).Equals(".png", StringComparison.OrdinalIgnoreCase) || value.EndsWith('/'))
+                    {
+                        error = $"--plot: '{value}' is not a .png file";
+                        return false;
+                    }
+
+                    result = result with { PlotPath = Path.GetFullPath(value, workingDirectory) };
+                    break;
+                case "--otlp":
+                    if (!OtlpExportOptions.TryParseEndpoint(value, out var endpoint, out var endpointProblem))
+                    {
+                        error = $"--otlp: {endpointProblem}";
+                        return false;
+                    }
+
+                    result = result with { OtlpEndpoint = endpoint };
+                    break;
                 default:
                     result = result with { Scene = value };
                     break;
@@ -294,6 +320,12 @@ public sealed record LaunchOptions
         if (result.Stage != null && result.Level is { } chosen && LevelStaging.ProblemWith(result.Stage, chosen) is { } stageProblem)
         {
             error = "--stage: " + stageProblem;
+            return false;
+        }
+
+        if (result.PlotPath != null && !result.AnalyticsReport)
+        {
+            error = "--plot draws the analytics report, so it needs --analytics-report";
             return false;
         }
 
@@ -384,6 +416,8 @@ public sealed record LaunchOptions
         "--window" => "a size like 540x960",
         "--stage" => "a stage's name",
         "--remote-config" => "a URL or a file",
+        "--plot" => "a .png file",
+        "--otlp" => "a collector's http or https address",
         _ => "a scene's name",
     };
 }

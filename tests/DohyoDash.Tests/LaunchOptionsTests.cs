@@ -22,6 +22,8 @@ public sealed class LaunchOptionsTests
         { ["--analytics-report", "--data-dir", "save"], new LaunchOptions { AnalyticsReport = true, DataDirectory = "/home/player/games/save" } },
         { ["--remote-config", "https://config.example/dohyo.json"], new LaunchOptions { RemoteConfig = "https://config.example/dohyo.json" } },
         { ["--remote-config=conf/remote.json"], new LaunchOptions { RemoteConfig = "/home/player/games/conf/remote.json" } },
+        { ["--analytics-report", "--plot", "out/funnel.png"], new LaunchOptions { AnalyticsReport = true, PlotPath = "/home/player/games/out/funnel.png" } },
+        { ["--otlp", "http://127.0.0.1:4318"], new LaunchOptions { OtlpEndpoint = new Uri("http://127.0.0.1:4318") } },
 
         { ["--mute", "--headless"], new LaunchOptions { Mute = true, Headless = true } },
         { ["--reset-progress"], new LaunchOptions { ResetProgress = true } },
@@ -59,6 +61,10 @@ public sealed class LaunchOptionsTests
     [InlineData(new[] { "--debug-overlay=on" }, "--debug-overlay takes no value")]
     [InlineData(new[] { "--remote-config" }, "--remote-config needs a value (a URL or a file)")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "not a .png file")]
+    [InlineData(new[] { "--plot", "funnel.png" }, "--plot draws the analytics report, so it needs --analytics-report")]
+    [InlineData(new[] { "--analytics-report", "--plot", "funnel.svg" }, "--plot: 'funnel.svg' is not a .png file")]
+    [InlineData(new[] { "--otlp", "collector:4318" }, "--otlp: 'collector:4318' is not an http or https address")]
+    [InlineData(new[] { "--otlp" }, "--otlp needs a value (a collector's http or https address)")]
     [InlineData(new[] { "--screenshot", "shots/" }, "names a folder")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--capture-audio", "mix.ogg" }, "--capture-audio: 'mix.ogg' is not a .wav file")]

@@ -16,14 +16,15 @@ public sealed class LayerFenceTests
     private const string Raylib = "Raylib-cs";
     private const string Sqlite = "Microsoft.Data.Sqlite";
     private const string Physics = "Jitter2";
+    private const string Telemetry = "OpenTelemetry";
 
     public static TheoryData<string, string[]> Layers => new()
     {
-        { typeof(Runtime).Assembly.GetName().Name!, new[] { Raylib } },
+        { typeof(Runtime).Assembly.GetName().Name!, new[] { Raylib, Telemetry } },
         { typeof(DesktopHost).Assembly.GetName().Name!, new[] { Sqlite, Physics } },
-        { typeof(GlobalManagers).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
-        { typeof(GameInfo).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
-        { typeof(GameLauncher).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics } },
+        { typeof(GlobalManagers).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics, Telemetry } },
+        { typeof(GameInfo).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics, Telemetry } },
+        { typeof(GameLauncher).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics, Telemetry } },
         // The puzzle model is plain C#: the game and the level tools share it without the engine.
         { typeof(Dohyo.Puzzle.LevelModel).Assembly.GetName().Name!, new[] { Raylib, Sqlite, Physics, typeof(Runtime).Assembly.GetName().Name!, typeof(GlobalManagers).Assembly.GetName().Name! } },
     };
@@ -41,6 +42,7 @@ public sealed class LayerFenceTests
     [InlineData("Dohyo.Engine", Sqlite)]
     [InlineData("Dohyo.Engine", Physics)]
     [InlineData("Dohyo.Engine.Desktop", Raylib)]
+    [InlineData("Dohyo.Engine.Desktop", Telemetry)]
     public void TheOwnersReferenceTheirLibraries(string layer, string library)
     {
         // Without this the test above would pass for names that never match.

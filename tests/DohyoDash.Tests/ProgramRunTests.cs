@@ -67,6 +67,37 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void WithOtlpTheRunsEventsReachTheCollectorAndTheReportDrawsTheirFunnel()
+    {
+        using var data = new TempFolder();
+        using var collector = new Dohyo.Engine.Desktop.Tests.Analytics.OtlpReceiver();
+
+        var play = ProgramRun.Start(["--headless", "--frames", "120", "--data-dir", data.Path, "--otlp", collector.Endpoint.ToString()]);
+        var plot = data.Combine("pictures/funnel.png");
+        var report = ProgramRun.Start(["--analytics-report", "--data-dir", data.Path, "--plot", plot]);
+
+        Assert.True(play.ExitCode == 0, play.ToString());
+        var records = collector.Accepted.ToList();
+        Assert.Contains(records, r => r.Body == "game_start");
+        Assert.All(records, r => Assert.Equal("Dohyo Dash", r.Resource["service.name"]));
+        Assert.Equal(records.Count, records.Select(r => r.Attributes["game.record_id"]).Distinct().Count());
+        Assert.True(report.ExitCode == 0, report.ToString());
+        Assert.Contains("Saved the funnel's picture to " + plot, report.Output, StringComparison.Ordinal);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(plot)[..4]);
+    }
+
+    [Fact]
+    public void WithoutAnEndpointNothingIsSent()
+    {
+        using var data = new TempFolder();
+
+        var play = ProgramRun.Start(["--headless", "--frames", "30", "--data-dir", data.Path]);
+
+        Assert.True(play.ExitCode == 0, play.ToString());
+        Assert.DoesNotContain("exported to", play.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void TheAnalyticsReportOnlyReadsItsFolder()
     {
         using var data = new TempFolder();

@@ -53,6 +53,19 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void PlotDrawsTheCurveOfTheWinnableLevelsAsAPng()
+    {
+        var picture = Path.Combine(content.Root, "pictures", "difficulty.png");
+
+        var (code, output, _) = Run("--content", content.Root, "--bands", Bands(), "--write-par", "--plot", picture, "Level1");
+
+        Assert.Equal(0, code);
+        Assert.Contains("Saved the difficulty curve to " + picture, output, StringComparison.Ordinal);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(picture)[..4]);
+        Assert.Equal(2, Run("--plot", "curve.svg").Code);
+    }
+
+    [Fact]
     public void NamedLevelsAloneAreSolved()
     {
         var (code, output, _) = Run("--content", content.Root, "--bands", Bands(), "--write-par", "Level1");

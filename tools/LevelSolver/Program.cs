@@ -31,6 +31,7 @@ public static class Program
           --svg FILE         Also draw the difficulty curve (score, par, dead-end share per level) as an SVG picture.
           --write-par        Store each winnable level's par in its scene (the "Arena" object's PuzzleInfo).
           --bands FILE       Check against this table of bands instead of the built-in one.
+          --plot FILE        Also draw the difficulty score over the levels as a PNG picture.
           -h, --help         Show this help.
         LEVEL names a level scene ("Level7"); without any, every level of the build is solved.
         """;
@@ -47,6 +48,7 @@ public static class Program
 
         string? content = null;
         string? bandsFile = null;
+        string? plotFile = null;
         string? svgFile = null;
         bool json = false, writePar = false;
         var limit = Solver.DefaultStateLimit;
@@ -60,6 +62,15 @@ public static class Program
                     break;
                 case "--bands" when i + 1 < args.Count:
                     bandsFile = Path.GetFullPath(args[++i]);
+                    break;
+                case "--plot" when i + 1 < args.Count:
+                    plotFile = Path.GetFullPath(args[++i]);
+                    if (!plotFile.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error.WriteLine($"LevelSolver: --plot needs a .png file, not '{args[i]}'");
+                        return 2;
+                    }
+
                     break;
                 case "--svg" when i + 1 < args.Count:
                     svgFile = Path.GetFullPath(args[++i]);
@@ -148,6 +159,20 @@ public static class Program
         progress.Done();
         output.Write(json ? LevelReport.Json(rows) : LevelReport.Table(rows));
         var closing = json ? error : output;
+        if (plotFile != null)
+        {
+            try
+            {
+                DifficultyPlot.Save(rows, plotFile);
+                closing.WriteLine($"Saved the difficulty curve to {plotFile}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"LevelSolver: --plot {plotFile}: {e.Message}");
+                return 3;
+            }
+        }
+
         if (svgFile != null)
         {
             try

@@ -6,8 +6,8 @@ namespace Dohyo.Engine;
 
 /// <summary>
 /// The desktop's analytics sink: every event goes into the table <c>events</c> of a SQLite database in the
-/// data folder (time, session, level, event, fields), written in batches by a thread of its own so that
-/// sending an event never makes a frame wait on the disk.
+/// data folder (time, session, level, event, fields, record id, sent), written in batches by a thread of its
+/// own so that sending an event never makes a frame wait on the disk.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -26,6 +26,12 @@ namespace Dohyo.Engine;
 /// is not a whole number in the int range), is moved aside with its siblings to
 /// <c>NAME.corrupt-yyyyMMdd-HHmmss</c> and a fresh one started. Nothing thrown on the writer thread ends
 /// the process. Calls may come from any thread.
+/// </para>
+/// <para>
+/// The file is also the export's buffer (<see cref="AnalyticsOutbox"/>): each event gets a random record id
+/// as it is written, and <c>sent</c> stays empty until a collector accepts it. A file of the first version
+/// (without those two columns) is given them on opening, its events counted as unsent. The table
+/// <c>install</c> keeps the install's anonymous id (<see cref="InstallId"/>).
 /// </para>
 /// </remarks>
 public sealed class AnalyticsEventLog : IDisposable
@@ -54,8 +60,25 @@ public sealed class AnalyticsEventLog : IDisposable
         "id INTEGER PRIMARY KEY, " +
         "started TEXT NOT NULL)";
 
+    // The columns every version of the file has; the export's two are added to a file that lacks them.
     private static readonly string[] eventColumns = ["id", "time", "session", "level", "event", "fields"];
+    private static readonly string[] exportColumns = ["record", "sent"];
     private static readonly string[] sessionColumns = ["id", "started"];
+    private static readonly string[] installColumns = ["id"];
+
+    // Each event's record id (random, unique across installs and files) and when the collector accepted it
+    // (null until then); the partial index finds the unsent ones without reading the sent.
+    private static readonly string[] MigrationSql =
+    [
+        "ALTER TABLE events ADD COLUMN record TEXT",
+        "ALTER TABLE events ADD COLUMN sent TEXT",
+        "UPDATE events SET record = lower(hex(randomblob(16))) WHERE record IS NULL",
+    ];
+
+    internal const string CreateUnsentIndexSql = "CREATE INDEX IF NOT EXISTS events_unsent ON events (id) WHERE sent IS NULL";
+
+    // The install's anonymous id: random, made once per file, never derived from the machine or the user.
+    internal const string CreateInstallSql = "CREATE TABLE IF NOT EXISTS install (id TEXT NOT NULL)";
 
     // Pending events wake the writer early once this many wait.
     private const int EagerBatch = 256;
@@ -104,6 +127,12 @@ public sealed class AnalyticsEventLog : IDisposable
 
     /// <summary>This session's number in the file: one more than the highest before it.</summary>
     public long Session { get; private set; }
+
+    /// <summary>
+    /// The install's anonymous id (a random UUID kept in the file, made when the file is), or null until
+    /// <see cref="IsReady"/> (and when no database could be started).
+    /// </summary>
+    public string? InstallId { get; private set; }
 
     /// <summary>How many events have been sent to the log; it grows by one with every <see cref="Append"/>.</summary>
     public long Count
@@ -304,7 +333,9 @@ public sealed class AnalyticsEventLog : IDisposable
         if (connection != null)
         {
             insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO events (time, session, level, event, fields) VALUES ($time, $session, $level, $event, $fields)";
+            insert.CommandText =
+                "INSERT INTO events (time, session, level, event, fields, record) " +
+                "VALUES ($time, $session, $level, $event, $fields, lower(hex(randomblob(16))))";
             insert.Parameters.Add("$time", SqliteType.Text);
             insert.Parameters.Add("$session", SqliteType.Integer).Value = Session;
             insert.Parameters.Add("$level", SqliteType.Integer);
@@ -359,8 +390,9 @@ public sealed class AnalyticsEventLog : IDisposable
         {
             opened.Open();
             Run(opened, "PRAGMA quick_check");
-            CheckTable(opened, "events", eventColumns);
+            CheckTable(opened, "events", eventColumns, exportColumns);
             CheckTable(opened, "sessions", sessionColumns);
+            CheckTable(opened, "install", installColumns);
             CheckSessions(opened);
             if (path != null)
             {
@@ -371,7 +403,9 @@ public sealed class AnalyticsEventLog : IDisposable
 
             Run(opened, CreateTableSql);
             Run(opened, CreateSessionsSql);
-            Session = TakeSession(opened);
+            Run(opened, CreateInstallSql);
+            Migrate(opened);
+            (Session, InstallId) = TakeSession(opened);
 
             // A batch that meets another program's lock gives up soon and is tried again with the next one,
             // instead of holding every later event for the library's 30 s.
@@ -389,7 +423,8 @@ public sealed class AnalyticsEventLog : IDisposable
     /// Takes the next session number inside one write transaction: another copy of the game sharing the
     /// data folder waits for it and takes the number after, so no two runs write under one number.
     /// </summary>
-    private static long TakeSession(SqliteConnection opened)
+    /// <remarks>The install's id is read (made the first time) in the same transaction.</remarks>
+    private static (long Session, string InstallId) TakeSession(SqliteConnection opened)
     {
         using var transaction = opened.BeginTransaction(deferred: false);
         using var next = opened.CreateCommand();
@@ -401,29 +436,73 @@ public sealed class AnalyticsEventLog : IDisposable
         next.Parameters.AddWithValue("$id", session);
         next.Parameters.AddWithValue("$started", DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
         next.ExecuteNonQuery();
+
+        next.CommandText = "INSERT INTO install (id) SELECT $install WHERE NOT EXISTS (SELECT 1 FROM install)";
+        next.Parameters.AddWithValue("$install", Guid.NewGuid().ToString("D"));
+        next.ExecuteNonQuery();
+        next.CommandText = "SELECT id FROM install ORDER BY rowid LIMIT 1";
+        var install = Convert.ToString(next.ExecuteScalar(), CultureInfo.InvariantCulture)!;
         transaction.Commit();
-        return session;
+        return (session, install);
     }
 
-    /// <summary>Throws when the table is there with other columns than the game gives it.</summary>
-    private static void CheckTable(SqliteConnection opened, string table, string[] expected)
+    /// <summary>
+    /// Gives a file of an older version the export's columns: every event it holds gets its record id and
+    /// counts as unsent. Done in one write transaction, so two copies of the game opening it at once migrate
+    /// it once.
+    /// </summary>
+    private static void Migrate(SqliteConnection opened)
+    {
+        if (ColumnsOf(opened, "events").Count < eventColumns.Length + exportColumns.Length)
+        {
+            using var transaction = opened.BeginTransaction(deferred: false);
+            if (ColumnsOf(opened, "events", transaction).Count < eventColumns.Length + exportColumns.Length)
+            {
+                foreach (var statement in MigrationSql)
+                {
+                    using var command = opened.CreateCommand();
+                    command.Transaction = transaction;
+                    command.CommandText = statement;
+                    command.ExecuteNonQuery();
+                }
+            }
+
+            transaction.Commit();
+        }
+
+        Run(opened, CreateUnsentIndexSql);
+    }
+
+    /// <summary>
+    /// Throws when the table is there with other columns than the game gives it: <paramref name="expected"/>,
+    /// optionally followed by <paramref name="added"/> (the columns a later version added).
+    /// </summary>
+    private static void CheckTable(SqliteConnection opened, string table, string[] expected, string[]? added = null)
+    {
+        var names = ColumnsOf(opened, table);
+        var full = added == null ? expected : [.. expected, .. added];
+        if (names.Count > 0
+            && !names.SequenceEqual(expected, StringComparer.OrdinalIgnoreCase)
+            && !names.SequenceEqual(full, StringComparer.OrdinalIgnoreCase))
+        {
+            throw new InvalidDataException($"its '{table}' table has the columns ({string.Join(", ", names)}), not the game's ({string.Join(", ", full)})");
+        }
+    }
+
+    private static List<string> ColumnsOf(SqliteConnection opened, string table, SqliteTransaction? transaction = null)
     {
         using var columns = opened.CreateCommand();
+        columns.Transaction = transaction;
         columns.CommandText = "SELECT name FROM pragma_table_info($table) ORDER BY cid";
         columns.Parameters.AddWithValue("$table", table);
         var names = new List<string>();
-        using (var reader = columns.ExecuteReader())
+        using var reader = columns.ExecuteReader();
+        while (reader.Read())
         {
-            while (reader.Read())
-            {
-                names.Add(reader.GetString(0));
-            }
+            names.Add(reader.GetString(0));
         }
 
-        if (names.Count > 0 && !names.SequenceEqual(expected, StringComparer.OrdinalIgnoreCase))
-        {
-            throw new InvalidDataException($"its '{table}' table has the columns ({string.Join(", ", names)}), not the game's ({string.Join(", ", expected)})");
-        }
+        return names;
     }
 
     /// <summary>Throws when a row's session is not a whole number the game could have given (1 to the int range).</summary>

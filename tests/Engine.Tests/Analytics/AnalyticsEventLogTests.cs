@@ -283,6 +283,63 @@ public sealed class AnalyticsEventLogTests : IDisposable
         Assert.Throws<InvalidDataException>(() => AnalyticsFunnel.Read(DbPath));
     }
 
+    [Fact]
+    public void AFileOfTheFirstVersionKeepsItsEventsAndGetsTheirRecordIdsUnsent()
+    {
+        using (var old = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            old.Open();
+            foreach (var statement in new[]
+            {
+                AnalyticsEventLog.CreateTableSql,
+                "INSERT INTO events (time, session, level, event, fields) VALUES ('2026-12-01T10:00:00.000Z', 1, 4, 'level_start', '{\"attempt\":1}')",
+                "INSERT INTO events (time, session, level, event, fields) VALUES ('2026-12-01T10:01:00.000Z', 1, 4, 'level_complete', '{\"attempt\":1}')",
+            })
+            {
+                using var command = old.CreateCommand();
+                command.CommandText = statement;
+                command.ExecuteNonQuery();
+            }
+        }
+
+        string? install;
+        using (var log = AnalyticsEventLog.Open(DbPath, null))
+        {
+            log.Append("game_start", 0);
+            Assert.True(log.Flush());
+            Assert.Equal(2, log.Session);
+            install = log.InstallId;
+        }
+
+        Assert.Equal(3, Rows().Count);
+        Assert.Empty(Directory.GetFiles(folder, AnalyticsEventLog.FileName + ".corrupt-*"));
+        using (var outbox = AnalyticsOutbox.Open(DbPath))
+        {
+            var unsent = new List<AnalyticsRecord>();
+            Assert.Equal(3, outbox.ReadUnsent(unsent, 10));
+            Assert.Equal(new[] { "level_start", "level_complete", "game_start" }, unsent.Select(r => r.Name));
+            Assert.Equal(new DateTime(2026, 12, 1, 10, 0, 0, DateTimeKind.Utc), unsent[0].Time);
+            Assert.Equal(3, unsent.Select(r => r.RecordId).Distinct().Count());
+            Assert.All(unsent, r => Assert.Matches("^[0-9a-f]{32}$", r.RecordId));
+
+            // Marked ones are not read again; the rest come next, oldest first.
+            outbox.MarkSent(unsent.Take(2).ToList());
+            Assert.Equal(1, outbox.Unsent);
+            var rest = new List<AnalyticsRecord>();
+            outbox.ReadUnsent(rest, 10);
+            Assert.Equal(unsent[2], Assert.Single(rest));
+        }
+
+        // The install's id is made once and kept; a record id never changes.
+        using (var again = AnalyticsEventLog.Open(DbPath, null))
+        {
+            Assert.True(SpinWait.SpinUntil(() => again.IsReady, TimeSpan.FromSeconds(5)));
+            Assert.Equal(install, again.InstallId);
+        }
+
+        Assert.True(Guid.TryParse(install, out _));
+    }
+
     private List<(string Time, long Session, long Level, string Event, string Fields)> Rows()
     {
         using var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");

@@ -35,8 +35,8 @@ public sealed unsafe class WorldRenderer : IDisposable
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.3f, -1f, 0.45f));
 
     private readonly GpuMeshCache gpuMeshes = new();
-    private readonly List<(Engine.Texture Asset, LoadedTexture Copy, bool Owned)> loadedTextures = new();
-    private readonly Action<Scene> onSceneLoaded;
+    private readonly GpuTextureCache gpuTextures = new();
+    private readonly SceneLoadSweep sweep;
     private readonly Engine.Mesh groundQuad = MakeGroundQuad();
     private SpriteRenderer[] sprites = new SpriteRenderer[32];
     private float[] spriteDepths = new float[32];
@@ -53,12 +53,10 @@ public sealed unsafe class WorldRenderer : IDisposable
     private float focalPixels;
     private ShaderLocations litLocations;
     private ShaderLocations unlitLocations;
-    private Runtime? watchedRun;
-    private bool sweepPending;
 
     public WorldRenderer()
     {
-        onSceneLoaded = _ => sweepPending = true;
+        sweep = new SceneLoadSweep(gpuMeshes, groundQuad);
     }
 
     /// <summary>Meshes drawn in the last frame (one draw call each), for measurements.</summary>
@@ -77,13 +75,9 @@ public sealed unsafe class WorldRenderer : IDisposable
     public bool Draw(Runtime runtime, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        Watch(runtime);
+        sweep.Watch(runtime);
         var world = runtime.Rendering;
-        if (sweepPending)
-        {
-            sweepPending = false;
-            FreeUnusedMeshes(world);
-        }
+        sweep.RunIfPending(world);
 
         var camera = world.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -158,37 +152,15 @@ public sealed unsafe class WorldRenderer : IDisposable
     public int FreeUnusedMeshes(RenderWorld world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        gpuMeshes.BeginSweep();
-        gpuMeshes.Keep(groundQuad);
-        foreach (var renderer in world.MeshRenderers.AsSpan())
-        {
-            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.High));
-            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.Medium));
-            gpuMeshes.Keep(renderer.GetMesh(MeshDetail.Low));
-        }
-
-        return gpuMeshes.EndSweep();
+        return sweep.Run(world);
     }
 
     /// <summary>Frees everything the renderer sent to the graphics card and stops watching the run's scene loads.</summary>
     public void Dispose()
     {
-        Watch(null);
+        sweep.Dispose();
         gpuMeshes.Dispose();
-        foreach (var (asset, copy, owned) in loadedTextures)
-        {
-            if (owned)
-            {
-                UnloadTexture(copy.Texture);
-            }
-
-            if (ReferenceEquals(asset.RendererData, copy))
-            {
-                asset.RendererData = null;
-            }
-        }
-
-        loadedTextures.Clear();
+        gpuTextures.Dispose();
         if (!loaded)
         {
             return;
@@ -410,7 +382,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             var model = Matrix4x4.CreateScale(sprite.size.X * scale.X, sprite.size.Y * scale.Y, 1f)
                 * Matrix4x4.CreateFromQuaternion(rotation)
                 * Matrix4x4.CreateTranslation(transform.Position);
-            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? TextureOf(sprite.texture) : shapes!.Of(sprite.shape);
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = sprite.texture != null ? gpuTextures.Get(sprite.texture, shapes!.Of(SpriteShape.Square)) : shapes!.Of(sprite.shape);
             flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(sprite.color);
             if (sprite.additive)
             {
@@ -480,55 +452,6 @@ public sealed unsafe class WorldRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(position.X, position.Y, position.Z);
     }
-
-    private Texture2D TextureOf(Engine.Texture texture)
-    {
-        if (texture.RendererData is LoadedTexture { } known && ReferenceEquals(known.Owner, gpuMeshes))
-        {
-            return known.Texture;
-        }
-
-        var picture = LoadTexture(texture.Path);
-        LoadedTexture copy;
-        if (picture.Id == 0)
-        {
-            copy = new LoadedTexture(gpuMeshes, shapes!.Of(SpriteShape.Square));
-            loadedTextures.Add((texture, copy, false));
-        }
-        else
-        {
-            SetTextureFilter(picture, TextureFilter.Bilinear);
-            copy = new LoadedTexture(gpuMeshes, picture);
-            loadedTextures.Add((texture, copy, true));
-        }
-
-        texture.RendererData = copy;
-        return copy.Texture;
-    }
-
-    // Follows the run's scene loads, so each one is followed by a sweep; the run must not keep a disposed renderer.
-    private void Watch(Runtime? runtime)
-    {
-        if (ReferenceEquals(watchedRun, runtime))
-        {
-            return;
-        }
-
-        if (watchedRun != null)
-        {
-            watchedRun.Scenes.SceneLoaded -= onSceneLoaded;
-        }
-
-        watchedRun = runtime;
-        if (runtime != null)
-        {
-            runtime.Scenes.SceneLoaded += onSceneLoaded;
-            sweepPending = true;
-        }
-    }
-
-    // The owner is the renderer's mesh cache rather than the renderer, so an asset that outlives it keeps nothing big alive.
-    private sealed record LoadedTexture(GpuMeshCache Owner, Texture2D Texture);
 
     private readonly struct ShaderLocations
     {

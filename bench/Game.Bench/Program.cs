@@ -30,6 +30,11 @@ public static class Program
             return BossBench.Run(args.Length > 2 ? args[2] : FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
         }
 
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            return FramesBench.Run(FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+        }
+
         if (args.Length > 0 && args[0] == "load")
         {
             var levels = args.Length > 2 ? args[2].Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray() : [1, 3, 30];

@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using DohyoDash.Game.Tests.Support;
 
 namespace DohyoDash.Game.Tests.Arena;
 

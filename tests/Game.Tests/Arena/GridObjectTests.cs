@@ -1,4 +1,5 @@
 using System.Numerics;
+using DohyoDash.Game.Tests.Support;
 
 namespace DohyoDash.Game.Tests.Arena;
 

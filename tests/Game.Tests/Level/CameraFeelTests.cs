@@ -1,5 +1,5 @@
 using Dohyo.Engine;
-using DohyoDash.Game.Tests.Play;
+using DohyoDash.Game.Tests.Support;
 using VUrivurivu;
 
 namespace DohyoDash.Game.Tests.Level;

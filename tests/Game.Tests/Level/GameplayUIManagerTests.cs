@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using DohyoDash.Game.Tests.Support;
 using VeskoKit;
 
 namespace DohyoDash.Game.Tests.Level;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine.Content;
-using DohyoDash.Game.Tests.Play;
+using DohyoDash.Game.Tests.Support;
 
 namespace DohyoDash.Game.Tests.Level;
 

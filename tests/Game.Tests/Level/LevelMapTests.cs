@@ -1,8 +1,8 @@
 using System.Numerics;
 using Dohyo.Engine;
-using DohyoDash.Game.Tests.Play;
+using DohyoDash.Game.Tests.Support;
 using VeskoKit;
-using static DohyoDash.Game.Tests.Play.ArenaPlay;
+using static DohyoDash.Game.Tests.Support.ArenaPlay;
 
 namespace DohyoDash.Game.Tests.Level;
 

@@ -1,4 +1,5 @@
 using Dohyo.Engine;
+using DohyoDash.Game.Tests.Support;
 using VeskoKit;
 using VeskoKit.SceneManagement;
 

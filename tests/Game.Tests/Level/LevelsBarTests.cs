@@ -1,3 +1,5 @@
+using DohyoDash.Game.Tests.Support;
+
 namespace DohyoDash.Game.Tests.Level;
 
 public sealed class LevelsBarTests

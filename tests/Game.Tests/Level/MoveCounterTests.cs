@@ -1,7 +1,7 @@
 using System.Numerics;
-using DohyoDash.Game.Tests.Play;
+using DohyoDash.Game.Tests.Support;
 using VAzezuzGameKit;
-using static DohyoDash.Game.Tests.Play.ArenaPlay;
+using static DohyoDash.Game.Tests.Support.ArenaPlay;
 
 namespace DohyoDash.Game.Tests.Level;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine;
+using DohyoDash.Game.Tests.Support;
 using VeskoKit;
 
 namespace DohyoDash.Game.Tests.Level;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dohyo.Engine;
-using DohyoDash.Game.Tests.Fighters;
-using DohyoDash.Game.Tests.Play;
+using DohyoDash.Game.Tests.Support;
 using VeskoKit;
 using VUrivurivu;
 

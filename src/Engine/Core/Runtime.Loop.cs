@@ -35,7 +35,7 @@ public sealed partial class Runtime
             Time.BeginPhysicsStep();
             RunList(Lifecycle.Physics, FrameCall.PhysicsStep);
             Tasks.RunPhysicsWaiters();
-            foreach (var system in systems)
+            foreach (var system in physicsSystems)
             {
                 system.PhysicsStep(GameTime.FixedStep);
             }
@@ -55,7 +55,7 @@ public sealed partial class Runtime
 
         // 7. After-updates calls, then the systems that follow them (the camera rig).
         RunList(Lifecycle.AfterUpdates, FrameCall.AfterUpdates);
-        foreach (var system in systems)
+        foreach (var system in afterUpdatesSystems)
         {
             system.AfterUpdates(Time.DeltaTime);
         }
@@ -66,7 +66,7 @@ public sealed partial class Runtime
         // 9. End of frame: tasks waiting for it, then the destroys requested this frame.
         Tasks.RunEndOfFrameWaiters();
         Lifecycle.FlushDestroys();
-        foreach (var system in systems)
+        foreach (var system in endOfFrameSystems)
         {
             system.EndOfFrame();
         }

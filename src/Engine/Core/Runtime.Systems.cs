@@ -6,6 +6,12 @@ namespace Dohyo.Engine;
 public sealed partial class Runtime
 {
     private readonly List<IRuntimeSystem> systems = new();
+
+    // The systems that do something at each moment, in their order: an empty frame calls no system that
+    // would only run the interface's empty default.
+    private readonly List<IRuntimeSystem> physicsSystems = new();
+    private readonly List<IRuntimeSystem> afterUpdatesSystems = new();
+    private readonly List<IRuntimeSystem> endOfFrameSystems = new();
     private AudioMixer? audio;
     private InterfaceSystem? interfaceSystem;
     private RenderWorld? rendering;
@@ -13,7 +19,28 @@ public sealed partial class Runtime
     private PhysicsWorld? physics;
 
     /// <summary>Adds an engine service that takes part in the frame loop.</summary>
-    public void AddSystem(IRuntimeSystem system) => systems.Add(system);
+    public void AddSystem(IRuntimeSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        systems.Add(system);
+        var map = system.GetType().GetInterfaceMap(typeof(IRuntimeSystem));
+        for (var i = 0; i < map.InterfaceMethods.Length; i++)
+        {
+            if (map.TargetMethods[i].DeclaringType == typeof(IRuntimeSystem))
+            {
+                continue;
+            }
+
+            var moment = map.InterfaceMethods[i].Name switch
+            {
+                nameof(IRuntimeSystem.PhysicsStep) => physicsSystems,
+                nameof(IRuntimeSystem.AfterUpdates) => afterUpdatesSystems,
+                nameof(IRuntimeSystem.EndOfFrame) => endOfFrameSystems,
+                _ => null,
+            };
+            moment?.Add(system);
+        }
+    }
 
     public T? GetSystem<T>()
         where T : class, IRuntimeSystem
@@ -61,12 +88,12 @@ public sealed partial class Runtime
         {
             var constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(Runtime) })
                 ?? throw new InvalidOperationException($"Engine system {type.Name} needs a constructor taking the Runtime.");
-            systems.Add((IRuntimeSystem)constructor.Invoke(new object[] { this }));
+            AddSystem((IRuntimeSystem)constructor.Invoke(new object[] { this }));
         }
 
         foreach (var create in Options.ExtraSystems)
         {
-            systems.Add(create(this));
+            AddSystem(create(this));
         }
     }
 }

@@ -155,6 +155,9 @@ public sealed partial class Runtime : IDisposable
         }
 
         systems.Clear();
+        physicsSystems.Clear();
+        afterUpdatesSystems.Clear();
+        endOfFrameSystems.Clear();
         ReleaseServices(Release);
 
         // The repeated failures' last summary goes out while the log is still open.

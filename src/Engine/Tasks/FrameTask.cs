@@ -7,6 +7,9 @@ namespace Dohyo.Engine;
 public sealed class FrameTask : Wait
 {
     internal readonly IEnumerator<Wait?> routine;
+
+    // The routine again when it is written by hand: stepped by a class call, not an interface call.
+    internal readonly FrameRoutine? handWritten;
     internal List<FrameTask>? waiters;
     internal Wait? waitingOn;
     internal double resumeAt;
@@ -16,6 +19,7 @@ public sealed class FrameTask : Wait
     {
         Owner = owner;
         this.routine = routine;
+        handWritten = routine as FrameRoutine;
     }
 
     /// <summary>The component the task runs on.</summary>

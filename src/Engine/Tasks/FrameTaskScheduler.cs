@@ -108,12 +108,14 @@ internal sealed class FrameTaskScheduler
                 continue;
             }
 
-            var ready = task.waitStamp < frame && task.waitingOn switch
+            // Most parked tasks wait for the next frame (a null wait): they skip the type tests.
+            var wait = task.waitingOn;
+            var ready = task.waitStamp < frame && (wait == null || wait switch
             {
                 WaitForSeconds => now + GameTime.DueTolerance >= task.resumeAt,
                 WaitUntil until => runtime.Evaluate(until, task.Owner),
                 _ => true,
-            };
+            });
 
             if (ready)
             {
@@ -171,10 +173,11 @@ internal sealed class FrameTaskScheduler
     /// <summary>Runs the routine up to its next wait and parks it there, or ends it.</summary>
     private void Advance(FrameTask task)
     {
+        var handWritten = task.handWritten;
         bool more;
         try
         {
-            more = task.routine.MoveNext();
+            more = handWritten != null ? handWritten.StepNow() : task.routine.MoveNext();
         }
         catch (Exception e)
         {
@@ -194,15 +197,27 @@ internal sealed class FrameTaskScheduler
             return;
         }
 
-        Park(task, task.routine.Current);
+        Park(task, handWritten != null ? handWritten.Waiting : task.routine.Current);
     }
 
     private void Park(FrameTask task, Wait? wait)
     {
+        if (wait == null)
+        {
+            // The common case (a task stepping every frame): no type tests, and no store when nothing changed.
+            if (task.waitingOn != null)
+            {
+                task.waitingOn = null;
+            }
+
+            task.waitStamp = runtime.Time.FrameCount;
+            frameWaiters.Add(task);
+            return;
+        }
+
         task.waitingOn = wait;
         switch (wait)
         {
-            case null:
             case WaitForNextFrame:
             case WaitUntil:
                 task.waitStamp = runtime.Time.FrameCount;

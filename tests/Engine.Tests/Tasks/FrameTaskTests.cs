@@ -35,21 +35,37 @@ public sealed class FrameTaskTests : IDisposable
         }
     }
 
-    public static TheoryData<string, string[]> WaitCases => new()
+    public static TheoryData<string, string[], bool> WaitCases
     {
-        // Started between frames at frame 1: each wait resumes at the frame shown.
-        { "null", new[] { "start@1", "resume@2", "resume@3" } },
-        { "next frame", new[] { "start@1", "resume@2", "resume@3" } },
-        { "end of frame", new[] { "start@1", "resume@2", "resume@3" } },
+        get
+        {
+            var cases = new (string Kind, string[] Expected)[]
+            {
+                // Started between frames at frame 1: each wait resumes at the frame shown.
+                ("null", new[] { "start@1", "resume@2", "resume@3" }),
+                ("next frame", new[] { "start@1", "resume@2", "resume@3" }),
+                ("end of frame", new[] { "start@1", "resume@2", "resume@3" }),
 
-        // 0.25 s at 0.1 s a frame: time reaches 0.35 at frame 4 (1.5 frames of physics are owed before).
-        { "0.25 seconds", new[] { "start@1", "resume@4", "resume@7" } },
-        { "physics step", new[] { "start@1", "resume@2", "resume@2" } },
-    };
+                // 0.25 s at 0.1 s a frame: time reaches 0.35 at frame 4 (1.5 frames of physics are owed before).
+                ("0.25 seconds", new[] { "start@1", "resume@4", "resume@7" }),
+                ("physics step", new[] { "start@1", "resume@2", "resume@2" }),
+            };
+
+            // Each with a yield routine and with the same routine written by hand.
+            var data = new TheoryData<string, string[], bool>();
+            foreach (var (kind, expected) in cases)
+            {
+                data.Add(kind, expected, false);
+                data.Add(kind, expected, true);
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(WaitCases))]
-    public void EachWaitResumesAtItsMoment(string kind, string[] expected)
+    public void EachWaitResumesAtItsMoment(string kind, string[] expected, bool handWritten)
     {
         Wait? wait = kind switch
         {
@@ -60,10 +76,31 @@ public sealed class FrameTaskTests : IDisposable
             _ => WaitForPhysicsStep.Instance,
         };
 
-        runner.StartTask(Routine(wait, repeats: 2));
+        var routine = handWritten ? new HandWrittenRoutine(this, wait, repeats: 2) : Routine(wait, repeats: 2);
+        var task = runner.StartTask(routine);
         host.Step(7);
 
         Assert.Equal(expected, runner.log);
+        Assert.False(task.IsRunning);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHandWrittenRoutineHearsOnceThatItEnded(bool stopped)
+    {
+        var routine = new HandWrittenRoutine(this, null, repeats: 2);
+        var task = runner.StartTask(routine);
+        if (stopped)
+        {
+            task.Stop();
+            task.Stop();
+        }
+
+        host.Step(5);
+
+        Assert.Equal(1, routine.EndedCount);
+        Assert.Equal(stopped ? new[] { "start@1" } : new[] { "start@1", "resume@2", "resume@3" }, runner.log);
     }
 
     [Fact]
@@ -266,5 +303,37 @@ public sealed class FrameTaskTests : IDisposable
         host.Step();
 
         Assert.Equal(new[] { "start@1", "resume@5" }, runner.log);
+    }
+
+    // A routine written as a class: logs like Routine, waiting on the same wait each time.
+    private sealed class HandWrittenRoutine : FrameRoutine
+    {
+        private readonly FrameTaskTests test;
+        private readonly Wait? wait;
+        private readonly int repeats;
+        private int steps;
+
+        public HandWrittenRoutine(FrameTaskTests test, Wait? wait, int repeats)
+        {
+            this.test = test;
+            this.wait = wait;
+            this.repeats = repeats;
+        }
+
+        public int EndedCount { get; private set; }
+
+        protected override bool Step()
+        {
+            test.runner.log.Add(steps == 0 ? $"start@{test.Frame}" : $"resume@{test.Frame}");
+            if (steps++ == repeats)
+            {
+                return false;
+            }
+
+            NextWait = wait;
+            return true;
+        }
+
+        protected override void Ended() => EndedCount++;
     }
 }

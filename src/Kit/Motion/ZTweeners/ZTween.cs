@@ -11,10 +11,23 @@ namespace VeskoKit.ZTweeners;
 /// The routine waits for the end of the creating frame before it reads anything, so settings chained in that
 /// frame are in place. A tween plays once; it cannot be restarted.
 /// </remarks>
-public abstract class ZTween
+public abstract class ZTween : FrameRoutine
 {
     // Delays at or below this are skipped, so a tween without a real delay starts in the creating frame.
     private const float DelayThreshold = 0.01f;
+
+    private GameTime? time;
+    private double startTime;
+    private Stage stage;
+
+    private enum Stage
+    {
+        Made,
+        AfterEndOfFrame,
+        AfterDelay,
+        Blending,
+        Done,
+    }
 
     /// <summary>Seconds of game time the blend takes after the delay; 0 or less writes the target at once.</summary>
     public float duration;
@@ -50,36 +63,67 @@ public abstract class ZTween
     /// <summary>Writes the value for an eased progress <paramref name="t"/> (unclamped: Back and Elastic curves overshoot).</summary>
     public abstract void Scrub(float t);
 
-    /// <summary>The routine the player runs: end of frame, the delay, a step every frame, then the exact target.</summary>
-    public virtual IEnumerator<Wait?> Tweening()
+    /// <summary>
+    /// The routine the player runs: end of frame, the delay, a step every frame, then the exact target. The
+    /// tween is its own routine (one object less to reach for each of thousands of tweens every frame), so
+    /// every call returns the same routine, which plays once.
+    /// </summary>
+    public virtual IEnumerator<Wait?> Tweening() => this;
+
+    protected override bool Step()
     {
-        yield return Yielders.EndOfFrame;
-        if (delay > DelayThreshold)
+        switch (stage)
         {
-            yield return Yielders.GetWaitForSeconds(delay);
-        }
+            case Stage.Made:
+                stage = Stage.AfterEndOfFrame;
+                NextWait = Yielders.EndOfFrame;
+                return true;
+            case Stage.AfterEndOfFrame:
+                if (delay > DelayThreshold)
+                {
+                    stage = Stage.AfterDelay;
+                    NextWait = Yielders.GetWaitForSeconds(delay);
+                    return true;
+                }
 
-        var time = Runtime.Current.Time;
-        var startTime = time.TimeAsDouble;
-        while (true)
-        {
-            // The duration and the easing are read at every step, so a change while running takes effect at once.
-            var now = time.TimeAsDouble;
-            var length = duration;
-            if (length <= 0f || now + GameTime.DueTolerance >= startTime + length)
-            {
+                BeginBlend();
                 break;
-            }
-
-            Scrub(MotionEquations.GetEaseFloat((float)((now - startTime) / length), easingType));
-            onUpdated.Invoke();
-            yield return null;
+            case Stage.AfterDelay:
+                BeginBlend();
+                break;
+            case Stage.Blending:
+                break;
+            default:
+                return false;
         }
 
-        // The exact target, not the curve's value at 1: a custom curve may end elsewhere.
-        Scrub(1f);
+        // The duration and the easing are read at every step, so a change while running takes effect at once.
+        var now = time!.TimeAsDouble;
+        var length = duration;
+        if (length <= 0f || now + GameTime.DueTolerance >= startTime + length)
+        {
+            stage = Stage.Done;
+
+            // The exact target, not the curve's value at 1: a custom curve may end elsewhere.
+            Scrub(1f);
+            onUpdated.Invoke();
+            onCompleted.Invoke();
+            return false;
+        }
+
+        Scrub(MotionEquations.GetEaseFloat((float)((now - startTime) / length), easingType));
         onUpdated.Invoke();
-        onCompleted.Invoke();
+        return true;
+    }
+
+    protected override void Ended() => stage = Stage.Done;
+
+    private void BeginBlend()
+    {
+        stage = Stage.Blending;
+        NextWait = null;
+        time = Runtime.Current.Time;
+        startTime = time.TimeAsDouble;
     }
 
     public ZTween SetDelay(float delay)

@@ -83,6 +83,15 @@ internal sealed class PhysicsBody
         }
     }
 
+    public void ApplySleep()
+    {
+        if (Component is { } component)
+        {
+            Body.DeactivationTime = TimeSpan.FromSeconds(component.SleepDelay);
+            Body.DeactivationThreshold = (component.SleepSpin, component.SleepSpeed);
+        }
+    }
+
     public void ApplyMass()
     {
         if (Component == null)

@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld
         component.physicsBody = body;
         body.Body.AffectedByGravity = component.UseGravity;
         body.Body.BeginCollide += beginCollide;
+        body.ApplySleep();
         body.ApplyMotionType();
         if (!component.IsKinematic)
         {

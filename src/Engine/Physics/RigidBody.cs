@@ -42,10 +42,25 @@ public sealed class RigidBody : Component
     private float maxAngularVelocity = 7f;
 
     [Authored]
+    private float sleepDelay = DefaultSleepDelay;
+
+    [Authored]
+    private float sleepSpeed = DefaultSleepSpeed;
+
+    [Authored]
+    private float sleepSpin = DefaultSleepSpeed;
+
+    [Authored]
     private Vector3 velocity;
 
     [Authored]
     private Vector3 angularVelocity;
+
+    /// <summary>Seconds a body must stay slower than its <see cref="SleepSpeed"/> before it may sleep, by default.</summary>
+    public const float DefaultSleepDelay = 1f;
+
+    /// <summary>The speed (units a second) and the spin (radians a second) under which a body counts as resting, by default.</summary>
+    public const float DefaultSleepSpeed = 0.316f;
 
     /// <summary>Mass in kilograms; the colliders' shapes spread it.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The mass is not a positive number.</exception>
@@ -122,6 +137,48 @@ public sealed class RigidBody : Component
     {
         get => maxAngularVelocity;
         set => maxAngularVelocity = float.IsNaN(value) ? maxAngularVelocity : MathF.Max(0f, value);
+    }
+
+    /// <summary>
+    /// Seconds the body (and every body joined or touching it) must stay slower than <see cref="SleepSpeed"/>
+    /// before the world lets it sleep; 1 by default. A negative value is taken as 0.
+    /// </summary>
+    public float SleepDelay
+    {
+        get => sleepDelay;
+        set
+        {
+            sleepDelay = float.IsNaN(value) ? sleepDelay : MathF.Max(0f, value);
+            physicsBody?.ApplySleep();
+        }
+    }
+
+    /// <summary>
+    /// The speed in units a second under which the body counts as resting (0.316 by default). A negative value
+    /// is taken as 0, which keeps the body awake while it moves at all.
+    /// </summary>
+    public float SleepSpeed
+    {
+        get => sleepSpeed;
+        set
+        {
+            sleepSpeed = float.IsNaN(value) ? sleepSpeed : MathF.Max(0f, value);
+            physicsBody?.ApplySleep();
+        }
+    }
+
+    /// <summary>
+    /// The spin in radians a second under which the body counts as resting (0.316 by default). A negative
+    /// value is taken as 0.
+    /// </summary>
+    public float SleepSpin
+    {
+        get => sleepSpin;
+        set
+        {
+            sleepSpin = float.IsNaN(value) ? sleepSpin : MathF.Max(0f, value);
+            physicsBody?.ApplySleep();
+        }
     }
 
     /// <summary>Linear velocity in world units per second.</summary>

@@ -37,8 +37,9 @@ public sealed partial class InterfaceSystem
             viewports.Clear();
             var matrix = canvas.LayoutAsRoot(width, height, rect);
             var batch = NewBatch(canvas);
-            var state = new WalkState(1f, true, HasReceiver(canvas.SceneObject), null, canvas);
-            VisitContents(canvas.SceneObject, rect, rect.Rect, matrix, state, batch);
+            var parts = Parts.Of(canvas.SceneObject);
+            var state = new WalkState(1f, true, parts.Receiver is { Enabled: true }, null, canvas);
+            VisitContents(canvas.SceneObject, parts, rect, rect.Rect, matrix, state, batch);
         }
 
         // Stable: equal orders keep the order the canvases were found in (an insertion sort of a handful).
@@ -71,24 +72,28 @@ public sealed partial class InterfaceSystem
     }
 
     /// <summary>Visits an object that is already laid out (a canvas): its own graphics and then its children.</summary>
-    private void VisitContents(SceneObject obj, UIRect? rect, Rect localRect, Matrix3x2 matrix, WalkState state, Batch batch)
+    private void VisitContents(SceneObject obj, in Parts parts, UIRect? rect, Rect localRect, Matrix3x2 matrix, WalkState state, Batch batch)
     {
         // A scroll view clips its viewport, which may be its own object.
-        obj.GetComponents(componentBuffer);
-        foreach (var component in componentBuffer)
+        if (parts.HasScrollView)
         {
-            if (component is ScrollView { Enabled: true } scrollView)
+            foreach (var component in obj.components)
             {
-                viewports.Add(scrollView.Viewport?.SceneObject ?? obj);
+                if (component is ScrollView { Enabled: true, IsDestroyed: false } scrollView)
+                {
+                    viewports.Add(scrollView.Viewport?.SceneObject ?? obj);
+                }
             }
         }
 
-        componentBuffer.Clear();
-        state = ApplyGroups(obj, state);
-        state = ApplyClip(obj, rect, localRect, matrix, state);
-        AddGraphics(obj, localRect, matrix, state, batch);
+        state = ApplyGroups(parts, state);
+        state = ApplyClip(obj, parts, rect, localRect, matrix, state);
+        if (parts.HasGraphic)
+        {
+            AddGraphics(obj, localRect, matrix, state, batch);
+        }
 
-        var layoutGroup = obj.GetComponent<LayoutGroup>();
+        var layoutGroup = parts.LayoutGroup;
         if (rect != null && layoutGroup is { Enabled: true })
         {
             layoutGroup.Arrange(rect, TextMeasurer);
@@ -108,12 +113,13 @@ public sealed partial class InterfaceSystem
             return;
         }
 
-        var rect = obj.GetComponent<UIRect>();
+        var parts = Parts.Of(obj);
+        var rect = parts.Rect;
         Rect localRect;
         Matrix3x2 matrix;
         if (rect != null)
         {
-            if (obj.GetComponent<FitToContent>() is { Enabled: true } fitter)
+            if (parts.Fitter is { Enabled: true } fitter)
             {
                 Fit(rect, fitter, parentRect);
             }
@@ -133,31 +139,31 @@ public sealed partial class InterfaceSystem
                 * parentMatrix;
         }
 
-        var canvas = obj.GetComponent<Canvas>();
+        var canvas = parts.Canvas;
         if (canvas is { Enabled: true })
         {
             canvas.FollowRoot(state.Root);
-            state = state with { ReceivesInput = HasReceiver(obj) };
+            state = state with { ReceivesInput = parts.Receiver is { Enabled: true } };
             if (canvas.overrideSorting)
             {
                 batch = NewBatch(canvas);
             }
         }
 
-        VisitContents(obj, rect, localRect, matrix, state, batch);
+        VisitContents(obj, parts, rect, localRect, matrix, state, batch);
     }
 
-    private static WalkState ApplyGroups(SceneObject obj, WalkState state)
+    private static WalkState ApplyGroups(in Parts parts, WalkState state)
     {
         var alpha = state.Alpha;
         var takesInput = state.TakesInput;
-        if (obj.GetComponent<OpacityGroup>() is { Enabled: true } group)
+        if (parts.Opacity is { Enabled: true } group)
         {
             alpha *= Math.Clamp(group.alpha, 0f, 1f);
             takesInput &= group.TakesInput;
         }
 
-        if (obj.GetComponent<ShowHideElement>() is { Enabled: true } element)
+        if (parts.ShowHide is { Enabled: true } element)
         {
             alpha *= element.VisualAlpha;
         }
@@ -165,14 +171,14 @@ public sealed partial class InterfaceSystem
         return state with { Alpha = alpha, TakesInput = takesInput };
     }
 
-    private WalkState ApplyClip(SceneObject obj, UIRect? rect, Rect localRect, Matrix3x2 matrix, WalkState state)
+    private WalkState ApplyClip(SceneObject obj, in Parts parts, UIRect? rect, Rect localRect, Matrix3x2 matrix, WalkState state)
     {
         if (rect == null)
         {
             return state;
         }
 
-        var clips = viewports.Contains(obj) || obj.GetComponent<ClipRect>() is { Enabled: true };
+        var clips = viewports.Contains(obj) || parts.Clip is { Enabled: true };
         if (!clips)
         {
             return state;
@@ -254,7 +260,93 @@ public sealed partial class InterfaceSystem
         return commandPool[usedCommands++];
     }
 
-    private static bool HasReceiver(SceneObject obj) => obj.GetComponent<PointerInputReceiver>() is { Enabled: true };
+    /// <summary>
+    /// The first component of each kind the walk asks about on one object, found in one pass over its
+    /// components (destroyed ones left out, as a component query leaves them out).
+    /// </summary>
+    private readonly struct Parts
+    {
+        public UIRect? Rect { get; init; }
+
+        public FitToContent? Fitter { get; init; }
+
+        public Canvas? Canvas { get; init; }
+
+        public OpacityGroup? Opacity { get; init; }
+
+        public ShowHideElement? ShowHide { get; init; }
+
+        public ClipRect? Clip { get; init; }
+
+        public LayoutGroup? LayoutGroup { get; init; }
+
+        public PointerInputReceiver? Receiver { get; init; }
+
+        public bool HasScrollView { get; init; }
+
+        public bool HasGraphic { get; init; }
+
+        public static Parts Of(SceneObject obj)
+        {
+            UIRect? rect = null;
+            FitToContent? fitter = null;
+            Canvas? canvas = null;
+            OpacityGroup? opacity = null;
+            ShowHideElement? showHide = null;
+            ClipRect? clip = null;
+            LayoutGroup? layoutGroup = null;
+            PointerInputReceiver? receiver = null;
+            var scrollView = false;
+            var graphic = false;
+            foreach (var component in obj.components)
+            {
+                if (component.IsDestroyed)
+                {
+                    continue;
+                }
+
+                switch (component)
+                {
+                    case Graphic:
+                        graphic = true;
+                        break;
+                    case UIRect r:
+                        rect ??= r;
+                        break;
+                    case FitToContent f:
+                        fitter ??= f;
+                        break;
+                    case Canvas c:
+                        canvas ??= c;
+                        break;
+                    case OpacityGroup o:
+                        opacity ??= o;
+                        break;
+                    case ShowHideElement e:
+                        showHide ??= e;
+                        break;
+                    case ClipRect k:
+                        clip ??= k;
+                        break;
+                    case LayoutGroup l:
+                        layoutGroup ??= l;
+                        break;
+                    case PointerInputReceiver p:
+                        receiver ??= p;
+                        break;
+                    case ScrollView:
+                        scrollView = true;
+                        break;
+                }
+            }
+
+            return new Parts
+            {
+                Rect = rect, Fitter = fitter, Canvas = canvas, Opacity = opacity, ShowHide = showHide, Clip = clip,
+                LayoutGroup = layoutGroup, Receiver = receiver, HasScrollView = scrollView, HasGraphic = graphic,
+            };
+        }
+    }
 
     private readonly record struct WalkState(float Alpha, bool TakesInput, bool ReceivesInput, Rect? Clip, Canvas Root);
 

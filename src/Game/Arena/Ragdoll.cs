@@ -16,6 +16,18 @@ public sealed class Ragdoll : Component
     /// <summary>Seconds after activation before the body is frozen (and, when <see cref="buryBody"/>, buried).</summary>
     public const float SettleTime = 5f;
 
+    /// <summary>
+    /// Seconds a thrown body must lie still before it sleeps: much sooner than a body's default, as a sprawled
+    /// body's last slow creep is not worth simulating for a whole second (and three of them cost most of a level's frames).
+    /// </summary>
+    public const float RestDelay = 0.25f;
+
+    /// <summary>
+    /// The spin (radians a second) under which a thrown bone counts as still: a limb lying on the ground rocks
+    /// about its joint at under a turn in eight seconds, too slow to see, and would keep the whole body awake.
+    /// </summary>
+    public const float RestSpin = 1f;
+
     /// <summary>How far a buried body sinks, in world units, and how long it takes.</summary>
     public const float BuryDepth = 5f;
 
@@ -61,6 +73,8 @@ public sealed class Ragdoll : Component
         for (var i = 0; i < ragDollRBs.Count; i++)
         {
             ragDollRBs[i].Velocity = Vector3.Zero;
+            ragDollRBs[i].SleepDelay = RestDelay;
+            ragDollRBs[i].SleepSpin = RestSpin;
             ragDollRBs[i].IsKinematic = false;
             if (i < ragDollColliders.Count)
             {

@@ -222,6 +222,60 @@ public sealed class BodyTests : IDisposable
         Assert.True(bone.Transform.Position.Y > start.Y + 0.5f, $"the thrown bone rose: {start} -> {bone.Transform.Position}");
     }
 
+    /// <summary>
+    /// A ball floating without gravity, turning at 0.6 rad/s (under the default sleep speed, over the default
+    /// spin): whether it sleeps after 0.5 s and after 1.5 s, with its sleep settings authored or set by code.
+    /// </summary>
+    [Theory]
+    [InlineData("defaults", 1f, 0.316f, false, false, false)]
+    [InlineData("a short delay alone", 0.2f, 0.316f, false, false, false)]
+    [InlineData("a higher spin, the default delay", 1f, 1f, false, false, true)]
+    [InlineData("a higher spin and a short delay", 0.2f, 1f, false, true, true)]
+    [InlineData("authored", 0.2f, 1f, true, true, true)]
+    public void ABodySleepsOnceItHasTurnedSlowerThanItsSleepSpinForItsSleepDelay(string what, float delay, float spin, bool authored, bool asleepSoon, bool asleepLater)
+    {
+        var fields = authored ? $$""", "sleepDelay": {{delay}}, "sleepSpin": {{spin}}""" : string.Empty;
+        content.Scene("Main", $$"""
+        [ { "name": "Ball", "position": [0, 3, 0], "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "useGravity": false, "angularVelocity": [0, 0.6, 0]{{fields}} } } ] } ]
+        """);
+        using var host = content.Start();
+        var body = host.Runtime.FindObject("Ball")!.GetComponent<RigidBody>()!;
+        if (!authored)
+        {
+            body.SleepDelay = delay;
+            body.SleepSpin = spin;
+        }
+
+        Assert.Equal((delay, spin, RigidBody.DefaultSleepSpeed), (body.SleepDelay, body.SleepSpin, body.SleepSpeed));
+        host.StepSeconds(0.5f);
+        Assert.True(body.IsSleeping == asleepSoon, $"{what}: asleep after 0.5 s is {body.IsSleeping}");
+        host.StepSeconds(1f);
+        Assert.True(body.IsSleeping == asleepLater, $"{what}: asleep after 1.5 s is {body.IsSleeping}");
+    }
+
+    [Fact]
+    public void ABodyMovingFasterThanItsSleepSpeedStaysAwakeAndNegativeSettingsAreTakenAsZero()
+    {
+        content.Scene("Main", """
+        [ { "name": "Ball", "position": [0, 3, 0], "components": [ { "type": "SphereCollider" }, { "type": "RigidBody", "fields": { "useGravity": false, "velocity": [0.5, 0, 0] } } ] } ]
+        """);
+        using var host = content.Start();
+        var body = host.Runtime.FindObject("Ball")!.GetComponent<RigidBody>()!;
+        body.SleepDelay = -1f;
+        body.SleepSpin = float.NaN;
+        Assert.Equal((0f, RigidBody.DefaultSleepSpeed), (body.SleepDelay, body.SleepSpin));
+
+        body.SleepDelay = 0.1f;
+        body.SleepSpeed = -2f;
+        Assert.Equal(0f, body.SleepSpeed);
+        host.StepSeconds(0.5f);
+        Assert.False(body.IsSleeping);
+
+        body.SleepSpeed = 1f;
+        host.StepSeconds(0.2f);
+        Assert.True(body.IsSleeping);
+    }
+
     [Theory]
     [InlineData("moved away")]
     [InlineData("disabled")]

@@ -37,6 +37,10 @@ public static class ContentCheckCache
     // same bytes (a new write time) is still the content that passed.
     private static readonly ConcurrentDictionary<string, byte> passedFullInProcess = new(StringComparer.Ordinal);
 
+    // Keys of single scenes that passed their own check in this process (see SceneKeys): when content changes
+    // in one scene only, as the content fuzzer's mutants do, only that scene is read again.
+    private static readonly ConcurrentDictionary<string, byte> passedScenesInProcess = new(StringComparer.Ordinal);
+
     /// <summary>
     /// True when this content and code have passed the check before, in this process or (through the data
     /// folder's file) in an earlier start.
@@ -177,6 +181,84 @@ public static class ContentCheckCache
     {
         passedInProcess.Clear();
         passedFullInProcess.Clear();
+        passedScenesInProcess.Clear();
+    }
+
+    /// <summary>
+    /// The key of each scene file's own check, by its path under the content folder: a hash of the scene's
+    /// path and bytes, of every other file's path, of the bytes of every file that is not a scene, and of the code.
+    /// </summary>
+    /// <remarks>
+    /// A scene's check reads its own file and what it names (templates, settings, assets), never another
+    /// scene: a file whose kind is "scene" is refused when it is named as an asset, whatever else it holds.
+    /// So a change to one scene leaves the keys of the others as they were, and any other change (a template,
+    /// a file added, removed or no longer a scene) changes them all. A file is taken for a scene only when the
+    /// engine's own reading finds the kind "scene" in it; anything it cannot read counts among the rest.
+    /// Null when a file cannot be read (every scene is then checked).
+    /// </remarks>
+    internal static Dictionary<string, string>? SceneKeys(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
+    {
+        var scenes = new List<(string Relative, byte[] Bytes)>();
+        using var rest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        AppendCode(rest, assemblies, loaderExtensions);
+        try
+        {
+            foreach (var (relative, file) in ContentFiles(contentRoot))
+            {
+                var bytes = File.ReadAllBytes(file);
+                Append(rest, relative);
+                if (IsSceneFile(relative, bytes))
+                {
+                    scenes.Add((relative, bytes));
+                    continue;
+                }
+
+                Append(rest, bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                rest.AppendData(bytes);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var restKey = rest.GetHashAndReset();
+        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
+        using var scene = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var (relative, bytes) in scenes)
+        {
+            scene.AppendData(restKey);
+            Append(scene, relative);
+            scene.AppendData(bytes);
+            keys[relative] = Convert.ToHexString(scene.GetHashAndReset());
+        }
+
+        return keys;
+    }
+
+    /// <summary>True when a scene of this key has passed its own check in this process.</summary>
+    internal static bool SceneHasPassed(string key) => passedScenesInProcess.ContainsKey(key);
+
+    /// <summary>Records that a scene of this key passed its own check.</summary>
+    internal static void RecordScenePassed(string key) => passedScenesInProcess[key] = 0;
+
+    // Read as the asset reader reads a file: a ".json" file within the size limit whose document is an object of kind "scene".
+    private static bool IsSceneFile(string relative, byte[] bytes)
+    {
+        if (!relative.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || bytes.Length > JsonLimits.Content.MaxDocumentBytes)
+        {
+            return false;
+        }
+
+        try
+        {
+            var document = JsonNode.Parse(bytes);
+            return document.Kind == JsonKind.Object && document["kind"]?.String == "scene";
+        }
+        catch (JsonSyntaxException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The key of the content and code: a hash of every content file's path and bytes and of the code's identity.</summary>

@@ -53,7 +53,9 @@ public sealed partial class Runtime
             // Content that passed the check of every build scene with this very code is not read again: only the
             // first scene is.
             var checkedBefore = ContentCheckCache.HasPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory, Options.ContentCheckCacheDirectory);
-            var firstRoots = checkedBefore ? Scenes.ReadFirstScene(first) : Scenes.CheckBuildScenes(first);
+            var firstRoots = checkedBefore
+                ? Scenes.ReadFirstScene(first)
+                : Scenes.CheckBuildScenes(first, ContentCheckCache.SceneKeys(Assets.Root, Types.Assemblies, Assets.LoaderExtensions));
             if (outsideBuild != null)
             {
                 firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);

@@ -40,14 +40,14 @@ public sealed class SearchTests
     public void TheKeptLevelIsInsideItsBandAndHoldsWhatTheRecipeAsks()
     {
         var kept = Search.Run(Recipe(), Nothing)!;
-        var measured = Difficulty.Of(WinMap.Of(kept.Spec.ToModel("again")));
+        var measured = Difficulty.Of(WinMap.Of(kept.Draft.ToModel("again")));
 
         Assert.Empty(kept.Recipe.Band.Breaches(measured));
         Assert.Equal(kept.Difficulty, measured);
-        Assert.Equal((6, 7), (kept.Spec.Width, kept.Spec.Height));
-        Assert.InRange(kept.Spec.Holes.Count, 1, 2);
-        Assert.InRange(kept.Spec.Enemies.Count, 2, 3);
-        Assert.All(kept.Spec.Enemies, e => Assert.InRange(e.Health, 1, 2));
+        Assert.Equal((6, 7), (kept.Draft.Width, kept.Draft.Height));
+        Assert.InRange(kept.Draft.Holes.Count, 1, 2);
+        Assert.InRange(kept.Draft.Enemies.Count, 2, 3);
+        Assert.All(kept.Draft.Enemies, e => Assert.InRange(e.Health, 1, 2));
         Assert.True(kept.Candidates >= 1);
     }
 
@@ -74,13 +74,13 @@ public sealed class SearchTests
     {
         for (var candidate = 0; candidate < 300; candidate++)
         {
-            if (Proposer.Propose(Recipe(), Search.RandomOf(Recipe(), candidate)) is not { } spec)
+            if (Proposer.Propose(Recipe(), Search.RandomOf(Recipe(), candidate)) is not { } draft)
             {
                 continue;
             }
 
-            var model = spec.ToModel("candidate");
-            var standing = spec.Enemies.Select(e => e.At).Concat(spec.Blocks).Concat(spec.Killers).Append(spec.Player).ToList();
+            var model = draft.ToModel("candidate");
+            var standing = draft.Enemies.Select(e => e.At).Concat(draft.Blocks).Concat(draft.Killers).Append(draft.Player).ToList();
             Assert.All(standing, cell => Assert.True(model.HasTile(cell) && !model.IsDangerous(cell), $"candidate {candidate}: something stands at {cell}"));
             Assert.Equal(standing.Count, standing.Distinct().Count());
         }

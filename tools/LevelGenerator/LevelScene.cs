@@ -35,17 +35,17 @@ internal static class LevelScene
     public static IReadOnlyList<string> Templates { get; } = new[] { Player, Enemy, ToughEnemy, MovingEnemy, Block, KillerBlock, Saw, Shuttle, Pinwheel, Hud, Rig, Feel };
 
     /// <summary>The whole scene of a level, with its par stored on the arena.</summary>
-    public static JsonObject Build(ArenaSpec spec, ArenaKit kit, int par)
+    public static JsonObject Build(ArenaDraft draft, ArenaKit kit, int par)
     {
-        var layout = new ArenaLayout(spec.Width, spec.Height, spec.Holes.Select(h => (h.X, h.Z)));
+        var layout = new ArenaLayout(draft.Width, draft.Height, draft.Holes.Select(h => (h.X, h.Z)));
         var scene = SceneAuthor.NewScene(layout, kit);
         SceneAuthor.SetPar(scene, par);
         var objects = (JsonArray)scene["objects"]!;
-        var geometry = spec.Geometry;
+        var geometry = draft.Geometry;
 
         var camera = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "GameplayCam");
         ((JsonArray)camera["components"]!).Add(Component("ZCamera", new JsonObject { ["initialView"] = "Gameplay View", ["reframeOnResize"] = true }));
-        var (centre, width, height) = GameplayView.Fit(spec.Width, spec.Height, Pitch, FieldOfView);
+        var (centre, width, height) = GameplayView.Fit(draft.Width, draft.Height, Pitch, FieldOfView);
         objects.Insert(objects.IndexOf(camera) + 1, new JsonObject
         {
             ["name"] = "Gameplay View",
@@ -58,7 +58,7 @@ internal static class LevelScene
         // The obstacles group the author made goes after the hall's pinwheels, as in every level.
         var obstacles = objects.OfType<JsonObject>().First(o => (string?)o["name"] == "Obstacles");
         objects.Remove(obstacles);
-        var corner = new Vector3((spec.Width / 2f) + 0.42f, 0, (spec.Height / 2f) + 0.3f);
+        var corner = new Vector3((draft.Width / 2f) + 0.42f, 0, (draft.Height / 2f) + 0.3f);
         objects.Add(new JsonObject
         {
             ["name"] = "Props",
@@ -66,12 +66,12 @@ internal static class LevelScene
                 Instance(Pinwheel, "Pinwheel Left", corner with { X = -corner.X }),
                 Instance(Pinwheel, "Pinwheel Right", corner)),
         });
-        objects.Add(Obstacles(spec));
+        objects.Add(Obstacles(draft));
 
-        objects.Add(Instance(Player, "Player", geometry.CentreOf(spec.Player)));
-        for (var i = 0; i < spec.Enemies.Count; i++)
+        objects.Add(Instance(Player, "Player", geometry.CentreOf(draft.Player)));
+        for (var i = 0; i < draft.Enemies.Count; i++)
         {
-            objects.Add(EnemyObject(spec.Enemies[i], ArenaSpec.EnemyName(i), geometry));
+            objects.Add(EnemyObject(draft.Enemies[i], ArenaDraft.EnemyName(i), geometry));
         }
 
         objects.Add(new JsonObject { ["template"] = Hud });
@@ -80,29 +80,29 @@ internal static class LevelScene
         return scene;
     }
 
-    private static JsonObject Obstacles(ArenaSpec spec)
+    private static JsonObject Obstacles(ArenaDraft draft)
     {
-        var geometry = spec.Geometry;
+        var geometry = draft.Geometry;
         var children = new JsonArray();
-        for (var i = 0; i < spec.Blocks.Count; i++)
+        for (var i = 0; i < draft.Blocks.Count; i++)
         {
-            children.Add(Instance(Block, $"Block {i + 1}", geometry.CentreOf(spec.Blocks[i])));
+            children.Add(Instance(Block, $"Block {i + 1}", geometry.CentreOf(draft.Blocks[i])));
         }
 
-        for (var i = 0; i < spec.Killers.Count; i++)
+        for (var i = 0; i < draft.Killers.Count; i++)
         {
-            children.Add(Instance(KillerBlock, $"Killer Block {i + 1}", geometry.CentreOf(spec.Killers[i])));
+            children.Add(Instance(KillerBlock, $"Killer Block {i + 1}", geometry.CentreOf(draft.Killers[i])));
         }
 
-        for (var i = 0; i < spec.Shuttles.Count; i++)
+        for (var i = 0; i < draft.Shuttles.Count; i++)
         {
-            children.Add(Instance(Shuttle, $"Shuttle {i + 1}", geometry.CentreOf(spec.Shuttles[i])));
+            children.Add(Instance(Shuttle, $"Shuttle {i + 1}", geometry.CentreOf(draft.Shuttles[i])));
         }
 
-        for (var i = 0; i < spec.Saws.Count; i++)
+        for (var i = 0; i < draft.Saws.Count; i++)
         {
             var name = $"Saw {i + 1}";
-            var points = spec.Saws[i].Waypoints.Select(geometry.CentreOf).ToList();
+            var points = draft.Saws[i].Waypoints.Select(geometry.CentreOf).ToList();
             var path = new JsonArray();
             var track = new JsonArray();
             for (var w = 0; w < points.Count; w++)
@@ -137,7 +137,7 @@ internal static class LevelScene
         return new JsonObject { ["name"] = "Obstacles", ["children"] = children };
     }
 
-    private static JsonObject EnemyObject(EnemySpec enemy, string name, ArenaGeometry geometry)
+    private static JsonObject EnemyObject(EnemyDraft enemy, string name, ArenaGeometry geometry)
     {
         var template = enemy.Dashes.Count > 0 ? MovingEnemy : enemy.Health > 1 ? ToughEnemy : Enemy;
         var obj = Instance(template, name, geometry.CentreOf(enemy.At));

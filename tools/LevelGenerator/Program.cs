@@ -164,7 +164,7 @@ public static class Program
         var name = kept.Recipe.SceneName;
         var path = Path.Combine(content, "Scenes", name + ".json");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        SceneAuthor.Save(path, LevelScene.Build(kept.Spec, kit, kept.Difficulty.Par));
+        SceneAuthor.Save(path, LevelScene.Build(kept.Draft, kit, kept.Difficulty.Par));
         AddToBuild(content, name);
 
         var (read, par) = SceneLevels.ReadWithPar(content, name);
@@ -196,10 +196,10 @@ public static class Program
 
     private static string Line(KeptLevel kept)
     {
-        var (spec, d) = (kept.Spec, kept.Difficulty);
-        var hazards = spec.Killers.Count + spec.Saws.Count + spec.Shuttles.Count;
+        var (draft, d) = (kept.Draft, kept.Difficulty);
+        var hazards = draft.Killers.Count + draft.Saws.Count + draft.Shuttles.Count;
         return FormattableString.Invariant(
-            $"{kept.Recipe.SceneName,-7}  {spec.Width}x{spec.Height,-2}  {spec.Enemies.Count,7}  {hazards,7}  {spec.Holes.Count,5}  {d.Par,3}  {d.States,6}  {d.DeadEndShare,9:0%}  {d.TrapFirstMoves,5}  {d.Score,5}  {kept.Candidates,10}  {kept.Time.TotalSeconds,7:0.00}");
+            $"{kept.Recipe.SceneName,-7}  {draft.Width}x{draft.Height,-2}  {draft.Enemies.Count,7}  {hazards,7}  {draft.Holes.Count,5}  {d.Par,3}  {d.States,6}  {d.DeadEndShare,9:0%}  {d.TrapFirstMoves,5}  {d.Score,5}  {kept.Candidates,10}  {kept.Time.TotalSeconds,7:0.00}");
     }
 
     private static ArenaKit ReadKit(string content)

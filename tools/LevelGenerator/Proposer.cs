@@ -6,7 +6,7 @@ internal static class Proposer
     private static readonly Direction[] Directions = Enum.GetValues<Direction>();
 
     /// <summary>One arena, or null when the draw left no room for something the recipe asks for.</summary>
-    public static ArenaSpec? Propose(Recipe recipe, Random random)
+    public static ArenaDraft? Propose(Recipe recipe, Random random)
     {
         var sizes = recipe.ParsedSizes();
         var (width, height) = sizes[random.Next(sizes.Count)];
@@ -45,12 +45,12 @@ internal static class Proposer
             holes.Add(hole);
         }
 
-        var spec = new ArenaSpec(width, height, holes, default, Array.Empty<EnemySpec>(), Array.Empty<Cell>(), Array.Empty<Cell>(), Array.Empty<SawSpec>(), Array.Empty<Cell>());
-        var saws = new List<SawSpec>();
+        var draft = new ArenaDraft(width, height, holes, default, Array.Empty<EnemyDraft>(), Array.Empty<Cell>(), Array.Empty<Cell>(), Array.Empty<SawDraft>(), Array.Empty<Cell>());
+        var saws = new List<SawDraft>();
         for (var i = recipe.Saws.Pick(random); i > 0; i--)
         {
             var saw = SawAt(random, width, height);
-            var reach = spec.ReachOf(saw);
+            var reach = draft.ReachOf(saw);
             if (!reach.All(free.Contains))
             {
                 return null;
@@ -68,7 +68,7 @@ internal static class Proposer
                 return null;
             }
 
-            free.ExceptWith(spec.ReachOf(shuttle));
+            free.ExceptWith(draft.ReachOf(shuttle));
             shuttles.Add(shuttle);
         }
 
@@ -81,7 +81,7 @@ internal static class Proposer
         var tough = Math.Min(count, recipe.Tough.Pick(random));
         var three = Math.Min(tough, recipe.Health3.Pick(random));
         var moving = Math.Min(count, recipe.Moving.Pick(random));
-        var enemies = new List<EnemySpec>();
+        var enemies = new List<EnemyDraft>();
         for (var i = 0; i < count; i++)
         {
             if (Take() is not { } at)
@@ -100,7 +100,7 @@ internal static class Proposer
                 }
             }
 
-            enemies.Add(new EnemySpec(at, health, dashes));
+            enemies.Add(new EnemyDraft(at, health, dashes));
         }
 
         var blocks = new List<Cell>();
@@ -125,17 +125,17 @@ internal static class Proposer
             killers.Add(killer);
         }
 
-        return spec with { Player = player, Enemies = enemies, Blocks = blocks, Killers = killers, Saws = saws, Shuttles = shuttles };
+        return draft with { Player = player, Enemies = enemies, Blocks = blocks, Killers = killers, Saws = saws, Shuttles = shuttles };
     }
 
     /// <summary>A saw's loop: a line of two to four tiles it runs back and forth along, or a square of four tiles it circles.</summary>
-    private static SawSpec SawAt(Random random, int width, int height)
+    private static SawDraft SawAt(Random random, int width, int height)
     {
         if (random.Next(3) == 0)
         {
             var x = random.Next(width - 1);
             var z = random.Next(height - 1);
-            return new SawSpec(new[] { new Cell(x, z), new Cell(x + 1, z), new Cell(x + 1, z + 1), new Cell(x, z + 1) });
+            return new SawDraft(new[] { new Cell(x, z), new Cell(x + 1, z), new Cell(x + 1, z + 1), new Cell(x, z + 1) });
         }
 
         var length = random.Next(1, 4);
@@ -143,13 +143,13 @@ internal static class Proposer
         {
             var x = random.Next(width - length);
             var z = random.Next(height);
-            return new SawSpec(new[] { new Cell(x, z), new Cell(x + length, z) });
+            return new SawDraft(new[] { new Cell(x, z), new Cell(x + length, z) });
         }
         else
         {
             var x = random.Next(width);
             var z = random.Next(height - length);
-            return new SawSpec(new[] { new Cell(x, z), new Cell(x, z + length) });
+            return new SawDraft(new[] { new Cell(x, z), new Cell(x, z + length) });
         }
     }
 }

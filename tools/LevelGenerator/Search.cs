@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Dohyo.LevelGenerator;
 
 /// <summary>A kept level: the arena, its grid model and difficulty, and what finding it cost.</summary>
-internal sealed record KeptLevel(Recipe Recipe, ArenaSpec Spec, LevelModel Model, Difficulty Difficulty, string Key, int Candidates, TimeSpan Time);
+internal sealed record KeptLevel(Recipe Recipe, ArenaDraft Draft, LevelModel Model, Difficulty Difficulty, string Key, int Candidates, TimeSpan Time);
 
 /// <summary>
 /// The seeded search for one level: candidate after candidate from the recipe, each solved on its grid
@@ -48,8 +48,8 @@ internal static class Search
     /// <summary>Proposes and judges one candidate.</summary>
     public static KeptLevel? Try(Recipe recipe, int candidate, IReadOnlySet<string> taken)
     {
-        var spec = Proposer.Propose(recipe, RandomOf(recipe, candidate));
-        if (spec == null)
+        var draft = Proposer.Propose(recipe, RandomOf(recipe, candidate));
+        if (draft == null)
         {
             return null;
         }
@@ -57,7 +57,7 @@ internal static class Search
         LevelModel model;
         try
         {
-            model = spec.ToModel(recipe.SceneName);
+            model = draft.ToModel(recipe.SceneName);
         }
         catch (ArgumentException)
         {
@@ -73,24 +73,24 @@ internal static class Search
         }
 
         var difficulty = Difficulty.Of(map);
-        if (band.Breaches(difficulty).Any() || !Readable(spec, model))
+        if (band.Breaches(difficulty).Any() || !Readable(draft, model))
         {
             return null;
         }
 
         var key = Symmetry.KeyOf(model);
-        return taken.Contains(key) ? null : new KeptLevel(recipe, spec, model, difficulty, key, candidate + 1, TimeSpan.Zero);
+        return taken.Contains(key) ? null : new KeptLevel(recipe, draft, model, difficulty, key, candidate + 1, TimeSpan.Zero);
     }
 
     /// <summary>
     /// What a player needs to read the arena at a glance: every enemy, block and saw can matter (none is
     /// walled in by holes where nothing can reach it), and the player does not start pressed against an enemy.
     /// </summary>
-    private static bool Readable(ArenaSpec spec, LevelModel model)
+    private static bool Readable(ArenaDraft draft, LevelModel model)
     {
         foreach (var direction in Enum.GetValues<Direction>())
         {
-            if (spec.Enemies.Any(e => e.At == spec.Player.Step(direction)))
+            if (draft.Enemies.Any(e => e.At == draft.Player.Step(direction)))
             {
                 return false;
             }

@@ -3,33 +3,33 @@ using System.Numerics;
 namespace Dohyo.LevelGenerator;
 
 /// <summary>An enemy the generator places: its tile, the pushes it takes and a moving enemy's dashes.</summary>
-internal sealed record EnemySpec(Cell At, int Health, IReadOnlyList<Direction> Dashes);
+internal sealed record EnemyDraft(Cell At, int Health, IReadOnlyList<Direction> Dashes);
 
 /// <summary>
 /// A saw driven round a loop of waypoints on tile centres: it starts on the first waypoint and heads for the
 /// second. Two waypoints make it run back and forth along a line.
 /// </summary>
-internal sealed record SawSpec(IReadOnlyList<Cell> Waypoints);
+internal sealed record SawDraft(IReadOnlyList<Cell> Waypoints);
 
 /// <summary>
 /// An arena the generator proposes: its size and holes, the player's tile, the enemies, the plain and killer
 /// blocks, the saws and the shuttles (a block that slides between its tile and the one to its +x side).
 /// </summary>
-internal sealed record ArenaSpec(
+internal sealed record ArenaDraft(
     int Width,
     int Height,
     IReadOnlyList<Cell> Holes,
     Cell Player,
-    IReadOnlyList<EnemySpec> Enemies,
+    IReadOnlyList<EnemyDraft> Enemies,
     IReadOnlyList<Cell> Blocks,
     IReadOnlyList<Cell> Killers,
-    IReadOnlyList<SawSpec> Saws,
+    IReadOnlyList<SawDraft> Saws,
     IReadOnlyList<Cell> Shuttles)
 {
     public ArenaGeometry Geometry => new(Width, Height);
 
     /// <summary>The tiles a saw can be on: the cells under its loop, as the game reads them.</summary>
-    public IReadOnlyList<Cell> ReachOf(SawSpec saw)
+    public IReadOnlyList<Cell> ReachOf(SawDraft saw)
     {
         var geometry = Geometry;
         var points = saw.Waypoints.Select(geometry.CentreOf).ToList();

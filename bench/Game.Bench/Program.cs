@@ -30,6 +30,17 @@ public static class Program
             return BossBench.Run(args.Length > 2 ? args[2] : FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 6);
         }
 
+        if (args.Length > 0 && args[0] == "frames")
+        {
+            return FramesBench.Run(FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+        }
+
+        if (args.Length > 0 && args[0] == "load")
+        {
+            var levels = args.Length > 2 ? args[2].Split(',').Select(l => int.Parse(l, CultureInfo.InvariantCulture)).ToArray() : [1, 3, 30];
+            return LoadBench.Run(FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20, levels);
+        }
+
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 20;
         var content = args.Length > 1 ? args[1] : FindContent();
         var data = Path.Combine(Path.GetTempPath(), "dohyo-bench-" + Guid.NewGuid().ToString("N"));

@@ -24,7 +24,7 @@ namespace Dohyo.Engine;
 /// hiding a single merged part has no visible effect.
 /// </para>
 /// </remarks>
-public sealed class StaticBatch : Component
+public sealed partial class StaticBatch : Component
 {
     /// <summary>Largest number of vertices in one merged mesh (the renderer indexes vertices with 16 bits).</summary>
     public const int MaximumVertices = 65_000;
@@ -76,27 +76,30 @@ public sealed class StaticBatch : Component
                 continue;
             }
 
-            // One merged mesh for each level of detail, so the merged parts still get coarser when seen small.
+            // Loading the same scenery again (a level replayed, the next level in the same hall) merges the same
+            // parts in the same places: the meshes merged last time are used again instead of being rebuilt.
             var toHome = key.Home.WorldToLocal;
-            var builders = NewBuilders();
-            foreach (var renderer in members)
+            var parts = new MergeCache.Part[members.Count];
+            for (var i = 0; i < members.Count; i++)
             {
-                if (builders[0].VertexCount + renderer.GetMesh(MeshDetail.High).VertexCount > MaximumVertices)
-                {
-                    AddBatch(builders, key.Home, key.Colour, key.Unlit, key.DoubleSided);
-                    builders = NewBuilders();
-                }
-
-                var place = renderer.Transform.LocalToWorld * toHome;
-                for (var level = 0; level < builders.Length; level++)
-                {
-                    builders[level].Add(renderer.GetMesh((MeshDetail)level), place);
-                }
-
-                merged.Add(renderer);
+                var renderer = members[i];
+                parts[i] = new MergeCache.Part(renderer.GetMesh(MeshDetail.High), renderer.GetMesh(MeshDetail.Medium), renderer.GetMesh(MeshDetail.Low), renderer.Transform.LocalToWorld * toHome);
             }
 
-            AddBatch(builders, key.Home, key.Colour, key.Unlit, key.DoubleSided);
+            var cache = Runtime.GetService<MergeCache>();
+            if (cache == null)
+            {
+                cache = new MergeCache();
+                Runtime.ProvideService(cache);
+            }
+
+            var merges = cache.Find(Name, key.Colour, key.Unlit, key.DoubleSided, parts) ?? cache.Add(Name, key.Colour, key.Unlit, key.DoubleSided, parts, Merge(parts));
+            foreach (var meshes in merges)
+            {
+                AddBatch(meshes, key.Home, key.Colour, key.Unlit, key.DoubleSided);
+            }
+
+            merged.AddRange(members);
         }
 
         foreach (var renderer in merged)
@@ -107,13 +110,38 @@ public sealed class StaticBatch : Component
 
     private static Builder[] NewBuilders() => new[] { new Builder(), new Builder(), new Builder() };
 
-    private void AddBatch(Builder[] builders, Transform home, Color colour, bool unlit, bool doubleSided)
+    /// <summary>Merges the parts into as few meshes as fit the vertex limit, each as three levels of detail (unnamed yet).</summary>
+    private static List<Mesh[]> Merge(MergeCache.Part[] parts)
     {
-        if (builders[0].VertexCount == 0)
+        var result = new List<Mesh[]>();
+        var builders = NewBuilders();
+        foreach (var part in parts)
         {
-            return;
+            if (builders[0].VertexCount + part.High.VertexCount > MaximumVertices)
+            {
+                AddMerge(result, builders);
+                builders = NewBuilders();
+            }
+
+            builders[0].Add(part.High, part.Place);
+            builders[1].Add(part.Medium, part.Place);
+            builders[2].Add(part.Low, part.Place);
         }
 
+        AddMerge(result, builders);
+        return result;
+    }
+
+    private static void AddMerge(List<Mesh[]> result, Builder[] builders)
+    {
+        if (builders[0].VertexCount > 0)
+        {
+            result.Add(new[] { builders[0].ToMesh(), builders[1].ToMesh(), builders[2].ToMesh() });
+        }
+    }
+
+    private void AddBatch(Mesh[] meshes, Transform home, Color colour, bool unlit, bool doubleSided)
+    {
         var obj = new SceneObject("Static Batch", Runtime);
         obj.Transform.SetParent(home, keepWorldPose: false);
         var renderer = obj.AddComponent<MeshRenderer>();
@@ -121,7 +149,10 @@ public sealed class StaticBatch : Component
         renderer.unlit = unlit;
         renderer.doubleSided = doubleSided;
         var name = $"{Name} batch {batches.Count}";
-        renderer.SetMeshes(builders[0].ToMesh(name), builders[1].ToMesh(name + " (Medium)"), builders[2].ToMesh(name + " (Low)"));
+        meshes[0].Name = name;
+        meshes[1].Name = name + " (Medium)";
+        meshes[2].Name = name + " (Low)";
+        renderer.SetMeshes(meshes[0], meshes[1], meshes[2]);
         batches.Add(obj);
     }
 
@@ -160,9 +191,9 @@ public sealed class StaticBatch : Component
             }
         }
 
-        public Mesh ToMesh(string name)
+        public Mesh ToMesh()
         {
-            var mesh = new Mesh(name);
+            var mesh = new Mesh();
             mesh.SetVertices(positions);
             mesh.SetTriangles(triangles);
             mesh.SetNormals(normals);

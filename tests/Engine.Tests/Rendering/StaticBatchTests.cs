@@ -137,6 +137,39 @@ public sealed class StaticBatchTests : IDisposable
         Assert.True(high > medium && medium > low, $"{high} > {medium} > {low}");
     }
 
+    [Fact]
+    public void TheSameSceneryMergedAgainGetsTheEarlierMeshesUnlessTheyChangedOrThePartsDiffer()
+    {
+        StaticBatch Build(float gap)
+        {
+            var root = new SceneObject("Scenery");
+            for (var i = 0; i < 3; i++)
+            {
+                Part(root, PrimitiveShape.Cube, Red, new Vector3(i * gap, 0, 0));
+            }
+
+            var batch = root.AddComponent<StaticBatch>();
+            host.Step();
+            return batch;
+        }
+
+        Mesh Merged(StaticBatch batch) => batch.Batches.Single().GetComponent<MeshRenderer>()!.SharedMesh;
+
+        var first = Merged(Build(2));
+        Assert.Same(first, Merged(Build(2)));
+
+        // Parts placed otherwise are merged anew, and come out placed as they are.
+        var apart = Merged(Build(3));
+        Assert.NotSame(first, apart);
+        Near(new Vector3(6.5f, 0.5f, 0.5f), apart.GetBounds().Max);
+
+        // A merged mesh someone changed is not handed to the next batch.
+        first.RecalculateNormals();
+        var again = Merged(Build(2));
+        Assert.NotSame(first, again);
+        Near(new Vector3(4.5f, 0.5f, 0.5f), again.GetBounds().Max);
+    }
+
     private static MeshRenderer Part(SceneObject parent, PrimitiveShape shape, Color colour, Vector3 position)
     {
         var obj = new SceneObject($"{shape}");

@@ -110,6 +110,9 @@ internal sealed class GameLauncher
         return problems;
     }
 
+    private static string ContentCheckCacheDirectory() =>
+        GamePaths.ContentCheckCacheDirectory(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     private int RunHeadless(LaunchOptions options, string contentRoot, string dataDirectory)
     {
         using var host = new HeadlessHost(
@@ -119,7 +122,8 @@ internal sealed class GameLauncher
             options.Scene,
             logToConsole: true,
             rethrowExceptions: false,
-            logFileName: GamePaths.LogFileName);
+            logFileName: GamePaths.LogFileName,
+            contentCheckCacheDirectory: ContentCheckCacheDirectory());
         if (UnknownScene(host.Runtime, options) || StageDoesNotApply(host.Runtime, options))
         {
             return ExitCode.Usage;
@@ -225,6 +229,7 @@ internal sealed class GameLauncher
             ContentRoot = contentRoot,
             DataDirectory = dataDirectory,
             LogFileName = GamePaths.LogFileName,
+            ContentCheckCacheDirectory = ContentCheckCacheDirectory(),
             Assemblies = GameAssemblies.All,
             FirstScene = options.Scene,
             Platform = host,

@@ -26,13 +26,17 @@ internal static class GamePaths
     /// </summary>
     /// <param name="environment">Reads an environment variable.</param>
     /// <param name="fallbackHome">The home folder to use when HOME is not set.</param>
-    public static string DefaultDataDirectory(Func<string, string?> environment, string fallbackHome)
+    public static string DefaultDataDirectory(Func<string, string?> environment, string fallbackHome) =>
+        UserFolder(environment, fallbackHome, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    // The game's folder under an XDG base folder: the variable when it holds an absolute path, else its default under the home folder.
+    private static string UserFolder(Func<string, string?> environment, string fallbackHome, string variable, string underHome)
     {
         // The XDG rules say a relative value is invalid and must be ignored.
-        var dataHome = environment("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome))
+        var baseFolder = environment(variable);
+        if (!string.IsNullOrEmpty(baseFolder) && Path.IsPathFullyQualified(baseFolder))
         {
-            return Path.Combine(dataHome, DataFolderName);
+            return Path.Combine(baseFolder, DataFolderName);
         }
 
         var home = environment("HOME");
@@ -41,8 +45,15 @@ internal static class GamePaths
             home = fallbackHome;
         }
 
-        return Path.Combine(home, ".local", "share", DataFolderName);
+        return Path.Combine(home, underHome, DataFolderName);
     }
+
+    /// <summary>
+    /// The user's folder of passing content checks, shared by every data folder: <c>$XDG_CACHE_HOME/dohyo-dash/content-checks</c>
+    /// when that variable holds an absolute path, otherwise <c>~/.cache/dohyo-dash/content-checks</c>.
+    /// </summary>
+    public static string ContentCheckCacheDirectory(Func<string, string?> environment, string fallbackHome) =>
+        Path.Combine(UserFolder(environment, fallbackHome, "XDG_CACHE_HOME", ".cache"), "content-checks");
 
     /// <summary>The content folder: <see cref="ContentVariable"/> when set, otherwise <c>content</c> beside the program.</summary>
     public static string ContentRoot(Func<string, string?> environment, string programDirectory, string workingDirectory)

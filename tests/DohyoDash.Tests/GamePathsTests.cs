@@ -18,6 +18,18 @@ public sealed class GamePathsTests
     }
 
     [Theory]
+    [InlineData("/cache/xdg", "/home/ana", "/cache/xdg/dohyo-dash/content-checks")]
+    [InlineData(null, "/home/ana", "/home/ana/.cache/dohyo-dash/content-checks")]
+    [InlineData("relative/cache", "/home/ana", "/home/ana/.cache/dohyo-dash/content-checks")]
+    [InlineData(null, null, "/fallback/home/.cache/dohyo-dash/content-checks")]
+    public void ContentChecksAreKeptInTheXdgCacheFolder(string? xdgCacheHome, string? home, string expected)
+    {
+        var environment = new Dictionary<string, string?> { ["XDG_CACHE_HOME"] = xdgCacheHome, ["HOME"] = home };
+
+        Assert.Equal(expected, GamePaths.ContentCheckCacheDirectory(name => environment.GetValueOrDefault(name), "/fallback/home"));
+    }
+
+    [Theory]
     [InlineData(null, "/opt/dohyo/content")]
     [InlineData("", "/opt/dohyo/content")]
     [InlineData("/src/dohyo/content", "/src/dohyo/content")]

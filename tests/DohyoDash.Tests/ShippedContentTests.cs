@@ -7,27 +7,17 @@ namespace DohyoDash.Tests;
 
 /// <summary>Every scene and template of the game's content folder loads without a content error and runs a few frames.</summary>
 [Collection(InProcessRuns.Name)]
-public sealed class ShippedContentTests : IDisposable
+public sealed class ShippedContentTests : IClassFixture<ShippedContentTests.EveryScene>, IDisposable
 {
     private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
 
+    // Each test starts in a data folder of its own; the content copy is only read, so the tests share it.
     private readonly TempFolder temp = new();
     private readonly string content;
 
-    public ShippedContentTests()
+    public ShippedContentTests(EveryScene copy)
     {
-        // A copy whose build lists every scene, so that preview scenes outside the build can be started too.
-        content = temp.Combine("content");
-        foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(Shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-
-        var build = ReadBuildList();
-        var extra = Named("Scenes", "scene").Except(build).ToList();
-        File.WriteAllText(Path.Combine(content, "build.json"), JsonSerializer.Serialize(new { scenes = build.Concat(extra) }));
+        content = copy.Content;
     }
 
     public static TheoryData<string> Scenes() => new(Named("Scenes", "scene"));
@@ -91,9 +81,34 @@ public sealed class ShippedContentTests : IDisposable
         return data;
     }
 
-    private List<string> ReadBuildList()
+    /// <summary>A copy of the shipped content whose build lists every scene, so that preview scenes outside the build can be started too.</summary>
+    public sealed class EveryScene : IDisposable
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(content, "build.json")));
-        return document.RootElement.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
+        private readonly TempFolder temp = new();
+
+        public EveryScene()
+        {
+            Content = temp.Combine("content");
+            foreach (var file in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(Content, Path.GetRelativePath(Shipped, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+
+            var build = ReadBuildList();
+            var extra = Named("Scenes", "scene").Except(build).ToList();
+            File.WriteAllText(Path.Combine(Content, "build.json"), JsonSerializer.Serialize(new { scenes = build.Concat(extra) }));
+        }
+
+        public string Content { get; }
+
+        public void Dispose() => temp.Dispose();
+
+        private List<string> ReadBuildList()
+        {
+            using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "build.json")));
+            return document.RootElement.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList();
+        }
     }
 }

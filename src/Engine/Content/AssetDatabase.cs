@@ -148,6 +148,9 @@ public sealed partial class AssetDatabase
     /// <summary>True when an asset of this name exists.</summary>
     public bool Exists(string name) => CheckName(name) == null && FindFile(Normalise(name)) != null;
 
+    /// <summary>The path under the content folder of the file a scene of this name is read from.</summary>
+    internal string SceneFile(string name) => Relative(Path.Combine(root, Normalise(name) + ".json"));
+
     /// <summary>Reads a scene file into unattached objects; throws <see cref="ContentException"/> with every error found.</summary>
     internal List<SceneObject> ReadScene(string name)
     {

@@ -52,17 +52,19 @@ public sealed partial class Runtime
 
             // Content that passed the check of every build scene with this very code is not read again: only the
             // first scene is.
-            var checkedBefore = ContentCheckCache.HasPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory);
-            var firstRoots = checkedBefore ? Scenes.ReadFirstScene(first) : Scenes.CheckBuildScenes(first);
+            var checkedBefore = ContentCheckCache.HasPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory, Options.ContentCheckCacheDirectory);
+            var firstRoots = checkedBefore
+                ? Scenes.ReadFirstScene(first)
+                : Scenes.CheckBuildScenes(first, ContentCheckCache.SceneKeys(Assets.Root, Types.Assemblies, Assets.LoaderExtensions));
             if (outsideBuild != null)
             {
                 firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
             }
 
             ThrowIfContentErrors();
-            if (!checkedBefore && ContentCheckCache.RecordPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory) is { } problem)
+            if (!checkedBefore && ContentCheckCache.RecordPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory, Options.ContentCheckCacheDirectory) is { } problem)
             {
-                Log.Info($"The content check's result could not be kept in the data folder ({problem}); the next start checks every scene again.");
+                Log.Info($"The content check's result could not be kept ({problem}); the next start checks every scene again.");
             }
 
             if (outsideBuild != null)

@@ -15,6 +15,12 @@ public sealed class RuntimeOptions
     public string? DataDirectory { get; init; }
 
     /// <summary>
+    /// A folder of the user's own where passing content checks are remembered across data folders (a marker
+    /// per content and code, the least recently used pruned); null remembers them only in the data folder.
+    /// </summary>
+    public string? ContentCheckCacheDirectory { get; init; }
+
+    /// <summary>
     /// The log file's name inside <see cref="DataDirectory"/> (the program names it after itself); a bare file
     /// name, never a path.
     /// </summary>

@@ -25,7 +25,8 @@ public sealed class HeadlessHost : IDisposable
         bool logToConsole = false,
         bool rethrowExceptions = true,
         Random? random = null,
-        string? logFileName = null)
+        string? logFileName = null,
+        string? contentCheckCacheDirectory = null)
     {
         FrameTime = frameTime;
         Runtime = new Runtime(new RuntimeOptions
@@ -38,6 +39,7 @@ public sealed class HeadlessHost : IDisposable
             RethrowExceptions = rethrowExceptions,
             Random = random,
             LogFileName = logFileName ?? RuntimeOptions.DefaultLogFileName,
+            ContentCheckCacheDirectory = contentCheckCacheDirectory,
         });
         Runtime.Screen.SetSize(screenWidth, screenHeight);
     }

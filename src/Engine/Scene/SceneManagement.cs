@@ -100,17 +100,32 @@ public sealed class SceneManagement
     /// (start-up). No component of them is called; only the first scene's objects are kept.
     /// </summary>
     /// <returns>The first scene's objects, or null when it has errors.</returns>
-    internal List<SceneObject>? CheckBuildScenes(int firstIndex)
+    internal List<SceneObject>? CheckBuildScenes(int firstIndex, IReadOnlyDictionary<string, string>? sceneKeys = null)
     {
         List<SceneObject>? firstRoots = null;
         for (var i = 0; i < buildScenes.Count; i++)
         {
+            // A scene whose own check passed for these very bytes, with everything else unchanged, is not read
+            // again; the first scene is always read, since the run starts in it.
+            string? key = null;
+            sceneKeys?.TryGetValue(runtime.Assets.SceneFile(buildScenes[i]), out key);
+            if (i != firstIndex && key != null && ContentCheckCache.SceneHasPassed(key))
+            {
+                continue;
+            }
+
+            var heldBefore = runtime.Assets.HeldErrors.Count;
             try
             {
                 var roots = runtime.Assets.ReadScene(buildScenes[i]);
                 if (i == firstIndex)
                 {
                     firstRoots = roots;
+                }
+
+                if (key != null && runtime.Assets.HeldErrors.Count == heldBefore)
+                {
+                    ContentCheckCache.RecordScenePassed(key);
                 }
             }
             catch (ContentException e)

@@ -45,9 +45,9 @@ public sealed class TempContent : IDisposable
     }
 
     /// <summary>Starts a headless host over this content with the test assembly's components.</summary>
-    public HeadlessHost Start(string? firstScene = null, string? dataDirectory = null)
+    public HeadlessHost Start(string? firstScene = null, string? dataDirectory = null, string? contentCheckCacheDirectory = null)
     {
-        var host = new HeadlessHost(Root, new[] { typeof(TempContent).Assembly }, dataDirectory, firstScene);
+        var host = new HeadlessHost(Root, new[] { typeof(TempContent).Assembly }, dataDirectory, firstScene, contentCheckCacheDirectory: contentCheckCacheDirectory);
         host.Start();
         return host;
     }

@@ -56,8 +56,8 @@ public static class ProgressManager
     // While an earlier level is played again: the level the player had reached; 0 otherwise.
     private static int reachedLevelNumber;
 
-    // From a win whose next level was stored at once (IncreaseAtWinScreen) until the player leaves the win: that
-    // next level, which the player has reached already; 0 otherwise.
+    // From a win whose next level was stored at once (IncreaseAtWinScreen) until the next level, a replay or an
+    // earlier level is asked for: that next level, which the player has reached already; 0 otherwise.
     private static int wonThroughToLevelNumber;
 
     /// <summary>Fired each time a level scene has been loaded.</summary>
@@ -148,7 +148,7 @@ public static class ProgressManager
     /// <summary>
     /// The furthest level the player has reached: the current level, or, while an earlier level is played
     /// again, the level the progression stays at. After a win that stored the next level at once
-    /// (<c>IncreaseAtWinScreen</c>), that next level, until the player leaves the win.
+    /// (<c>IncreaseAtWinScreen</c>), that next level, until the next level, a replay or an earlier level is asked for.
     /// </summary>
     public static int GetReachedLevelNumber() => reachedLevelNumber > 0 ? reachedLevelNumber : Math.Max(curLevelNumber, wonThroughToLevelNumber);
 

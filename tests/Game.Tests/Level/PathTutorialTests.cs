@@ -9,23 +9,29 @@ namespace DohyoDash.Game.Tests.Level;
 /// <summary>How the path tutorial's hand and markers are drawn for a bought hint: the hand's ink line, and markers at their own size hint after hint.</summary>
 public sealed class PathTutorialTests
 {
+    /// <summary>Buys a hint (with coins enough for many) and waits for its hand to show.</summary>
+    private static (PuzzleAssist Assist, PathTutorial Path) BuyHint(ShippedLevel level)
+    {
+        level.Host.RunUntil(() => level.Runtime.FindFirst<PuzzleAssist>() is { map: not null }, 120, "the level's puzzle to be mapped");
+        var assist = level.Runtime.FindFirst<PuzzleAssist>()!;
+        ConsumablesManager.Instance!.SetConsumableUnits(CoinReward.CoinsID, 1000, hidden: false);
+        level.WaitUntilReady();
+        assist.ShowHint();
+        var path = level.Runtime.FindObject("Hint Path")!.GetComponent<PathTutorial>()!;
+        level.Host.RunUntil(() => path.IsShowing, 60, "the hint's hand to show");
+        return (assist, path);
+    }
+
     [Fact]
     public void EveryHintLaysItsMarkersAtTheirOwnSize()
     {
         using var level = new ShippedLevel(12);
-        level.Host.RunUntil(() => level.Runtime.FindFirst<PuzzleAssist>() is { map: not null }, 120, "the level's puzzle to be mapped");
-        var assist = level.Runtime.FindFirst<PuzzleAssist>()!;
-        var placer = level.Runtime.FindFirst<PathHintPlacer>(includeInactive: true)!;
-        var markerScale = placer.markerTemplate!.Transform.LocalScale;
-        ConsumablesManager.Instance!.SetConsumableUnits(CoinReward.CoinsID, 1000, hidden: false);
+        var markerScale = level.Runtime.FindFirst<PathHintPlacer>(includeInactive: true)!.markerTemplate!.Transform.LocalScale;
 
         // The first hint brings the hint's path in; the next ones lay new markers through it, growing them in.
         for (var hint = 1; hint <= 3; hint++)
         {
-            level.WaitUntilReady();
-            assist.ShowHint();
-            var path = level.Runtime.FindObject("Hint Path")!.GetComponent<PathTutorial>()!;
-            level.Host.RunUntil(() => path.IsShowing, 60, "the hint's hand to show");
+            var (assist, path) = BuyHint(level);
             level.Host.Step(60);
 
             Assert.NotEmpty(path.waypoints);
@@ -38,11 +44,7 @@ public sealed class PathTutorialTests
     public void TheHintsHandIsInkedOnceAroundEachOfItsParts()
     {
         using var level = new ShippedLevel(12);
-        level.Host.RunUntil(() => level.Runtime.FindFirst<PuzzleAssist>() is { map: not null }, 120, "the level's puzzle to be mapped");
-        ConsumablesManager.Instance!.SetConsumableUnits(CoinReward.CoinsID, 1000, hidden: false);
-        level.Runtime.FindFirst<PuzzleAssist>()!.ShowHint();
-        var path = level.Runtime.FindObject("Hint Path")!.GetComponent<PathTutorial>()!;
-        level.Host.RunUntil(() => path.IsShowing, 60, "the hint's hand to show");
+        var (_, path) = BuyHint(level);
 
         // The hint's path is a copy of the level's own tutorial: a copied line is reused, never doubled.
         var outlines = path.handImgTransform!.SceneObject.GetComponentsInChildren<InkOutline>();

@@ -408,7 +408,9 @@ internal sealed class FrameTaskScheduler
 
             if (!more)
             {
+                // Ending takes it out of the batch; a routine whose task ended already only leaves.
                 End(routine.runningTask!);
+                Leave(routine);
                 continue;
             }
 

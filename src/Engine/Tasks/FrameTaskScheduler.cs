@@ -392,7 +392,8 @@ internal sealed class FrameTaskScheduler
 
             if (routine.batchedIn != batch)
             {
-                // It left during its own step: stopped, or handed back because the batch's task ended.
+                // It left during its own step: stopped, or handed back because the batch's task ended (then it
+                // is already parked for the next frame, whatever it waits on now).
                 if (!more)
                 {
                     End(routine.runningTask!);

@@ -17,7 +17,7 @@ public enum LevelCircleState
     /// <summary>The level in play, which is the player's place: the orange highlight and the arrow.</summary>
     Playing,
 
-    /// <summary>An earlier level played again: an orange ring and the arrow; the circle is won already.</summary>
+    /// <summary>An earlier level played again: an orange ring and the arrow.</summary>
     Replaying,
 }
 
@@ -67,9 +67,6 @@ public class LevelCircleUI : Component
     private bool listening;
     private Color bodyColor = Color.White;
 
-    /// <summary>How the circle stands now.</summary>
-    public LevelCircleState State { get; private set; } = LevelCircleState.Locked;
-
     /// <summary>Shows <paramref name="index"/> as the circle's number.</summary>
     public void SetLevelIndex(int index)
     {
@@ -79,20 +76,12 @@ public class LevelCircleUI : Component
         }
     }
 
-    /// <summary>Marks the circle as the level in play and the player's place, which turns into a star when the level is completed.</summary>
-    public void Select() => Show(LevelCircleState.Playing);
-
-    /// <summary>True when the circle shows its level's win recorded (the check mark of a level left behind).</summary>
-    public bool ShowsWin { get; private set; }
-
     /// <summary>
     /// Draws the circle as <paramref name="state"/> says, a level left behind with its check mark when
     /// <paramref name="won"/>; a circle in play (or played again) turns into a star when its level is completed.
     /// </summary>
     public void Show(LevelCircleState state, bool won = false)
     {
-        State = state;
-        ShowsWin = won && state == LevelCircleState.Passed;
         var inPlay = state is LevelCircleState.Playing or LevelCircleState.Replaying;
         var here = state is LevelCircleState.Playing or LevelCircleState.Reached;
         if (levelIndexTxt != null)
@@ -108,7 +97,7 @@ public class LevelCircleUI : Component
         levelArrowImg?.SetActive(inPlay);
         levelSelectedImg?.SetActive(here);
         levelReplayingImg?.SetActive(state == LevelCircleState.Replaying);
-        levelWonImg?.SetActive(ShowsWin);
+        levelWonImg?.SetActive(won && state == LevelCircleState.Passed);
         trackFillImg?.SetActive(state != LevelCircleState.Locked);
         if (inPlay && !listening)
         {

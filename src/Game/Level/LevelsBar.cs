@@ -81,7 +81,7 @@ public class LevelsBar : Component
         {
             levels[i].SetLevelIndex(first + i);
             var state = StateOf(first + i, n, reached);
-            levels[i].Show(state, state == LevelCircleState.Passed && LevelRecord.Load(Runtime.Store, first + i) != null);
+            levels[i].Show(state, won: state == LevelCircleState.Passed && LevelRecord.Load(Runtime.Store, first + i) != null);
         }
 
         currentLevelIndex = n - first;

@@ -261,8 +261,8 @@ public sealed class PuzzleAssistTests
 
         // The cool-down is over a few seconds after the move: the hint is due but holds back.
         level.Host.StepSeconds(4f);
-        Assert.True(manager.replayHintTimer <= 0f, "the hint was due");
         Assert.Equal(0, shown);
+        Assert.True(manager.replayHintTimer <= 0f, "the hint was due");
 
         // Standing still that long is plausibly stuck: the hint comes.
         level.Host.StepSeconds(manager.replayHintStartCoolDown);

@@ -45,13 +45,11 @@ public sealed partial class DesktopHost
                     PollInputEvents();
                 }
 
-                if (options.PaceFrames)
-                {
-                    schedule.WaitForSlot();
-                }
+                var waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                var overshoot = options.PaceFrames ? schedule.WaitForSlot() : 0L;
 
                 // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.
-                RecordFrameStats(measured);
+                RecordFrameStats(measured, waitStart, overshoot);
             }
         }
         finally
@@ -67,6 +65,7 @@ public sealed partial class DesktopHost
             return;
         }
 
+        drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
@@ -87,7 +86,9 @@ public sealed partial class DesktopHost
             SaveScreenshot(options.ScreenshotPath, runtime.Log);
         }
 
+        swapStart = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        swapEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         drewThisFrame = true;
     }
 }

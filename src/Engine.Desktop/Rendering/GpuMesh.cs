@@ -94,6 +94,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.DisableVertexArray();
             mesh.VertexCount = vertices;
             mesh.TriangleCount = indices / 3;
+            RenderWorkCounters.MeshUpdates++;
             return;
         }
 
@@ -116,6 +117,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         };
         Fill(source);
         UploadMesh(ref mesh, changing);
+        RenderWorkCounters.MeshUploads++;
         uploaded = true;
         mesh.VertexCount = vertices;
         mesh.TriangleCount = indices / 3;

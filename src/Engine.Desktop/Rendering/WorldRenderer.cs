@@ -199,6 +199,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         litShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Lit);
         unlitShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Unlit);
+        RenderWorkCounters.ShaderLoads += 2;
         if (!IsShaderValid(litShader) || !IsShaderValid(unlitShader))
         {
             throw new InvalidOperationException("The world's shaders did not compile on this graphics driver.");

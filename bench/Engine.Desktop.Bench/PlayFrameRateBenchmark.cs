@@ -104,6 +104,12 @@ internal static class PlayFrameRateBenchmark
         private readonly List<bool> fightersDead = new();
         private Happened pendingMark;
         private string? census;
+        private TimeSpan processorAtStart;
+        private double threadAtStart;
+
+        /// <summary>Processor time the window's thread used in the measured plays.</summary>
+        public double WindowThreadSeconds { get; private set; }
+        private double processorSeconds;
 
         // The replay loads the level again: the old scene's player must not be taken for the new one's.
         private bool awaitingLoad;
@@ -185,6 +191,7 @@ internal static class PlayFrameRateBenchmark
                 return;
             }
 
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  processor time a frame: {processorSeconds * 1000 / measured.Count:0.00} ms by all the process's threads (the rasteriser's among them), {WindowThreadSeconds * 1000 / measured.Count:0.00} ms by the window's"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  mean frame: update {measured.Average(f => f.UpdateSeconds) * 1000:0.00} ms, draw {measured.Average(f => f.DrawSeconds) * 1000:0.00} ms, swap {measured.Average(f => f.SwapSeconds) * 1000:0.00} ms, wait {measured.Average(f => f.WaitSeconds) * 1000:0.00} ms (overshoot {measured.Average(f => f.WaitOvershootSeconds) * 1000:0.000} ms, worst {measured.Max(f => f.WaitOvershootSeconds) * 1000:0.00} ms)"));
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  in play: {measured.Sum(f => f.Gen0Collections)} gen0, {measured.Sum(f => f.Gen1Collections)} gen1, {measured.Sum(f => f.Gen2Collections)} gen2 collections, {measured.Sum(f => f.GcPauseSeconds) * 1000:0.00} ms paused; {measured.Sum(f => f.Bytes) / (double)measured.Count:0} bytes a frame; {measured.Count(f => f.Work.HasFirstUse)} frames with a first upload, load or compile"));
             var slow = Enumerable.Range(0, measured.Count).Where(i => measured[i].Seconds > SlowFrame).ToList();
@@ -269,6 +276,12 @@ internal static class PlayFrameRateBenchmark
             if (completed)
             {
                 completed = false;
+                if (measuring)
+                {
+                    processorSeconds += (Process.GetCurrentProcess().TotalProcessorTime - processorAtStart).TotalSeconds;
+                    WindowThreadSeconds += ThreadClock.Seconds() - threadAtStart;
+                }
+
                 measuring = false;
                 afterWin = 0;
                 play++;
@@ -310,6 +323,12 @@ internal static class PlayFrameRateBenchmark
                 if (!measuring && census == null)
                 {
                     census = Census(runtime);
+                }
+
+                if (!measuring)
+                {
+                    processorAtStart = Process.GetCurrentProcess().TotalProcessorTime;
+                    threadAtStart = ThreadClock.Seconds();
                 }
 
                 measuring = true;

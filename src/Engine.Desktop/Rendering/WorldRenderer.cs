@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Dohyo.Engine.Desktop;
 
 /// <summary>
-/// Draws the run's 3D world through its main camera: the sky, the lit meshes, blob shadows, see-through
+/// Draws the run's 3D world through its main camera: the lit meshes, the sky behind them, blob shadows, see-through
 /// meshes, sprites and particles, in that order, and the sky's vignette over them.
 /// </summary>
 /// <remarks>
@@ -38,6 +38,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuTextureCache gpuTextures = new();
     private readonly SceneLoadSweep sweep;
     private readonly Engine.Mesh groundQuad = MakeGroundQuad();
+    private readonly DynamicBatch[] batches = { new(), new(), new(), new() };
     private SpriteRenderer[] sprites = new SpriteRenderer[32];
     private float[] spriteDepths = new float[32];
     private bool loaded;
@@ -59,8 +60,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         sweep = new SceneLoadSweep(gpuMeshes, groundQuad);
     }
 
-    /// <summary>Meshes drawn in the last frame (one draw call each), for measurements.</summary>
+    /// <summary>Draw calls of meshes in the last frame, for measurements.</summary>
     public int LastFrameMeshDraws { get; private set; }
+
+    /// <summary>Small meshes the last frame merged into shared draws, for measurements.</summary>
+    public int LastFrameBatchedMeshes { get; private set; }
 
     /// <summary>The copies of meshes on the graphics card.</summary>
     internal GpuMeshCache Meshes => gpuMeshes;
@@ -87,14 +91,15 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         EnsureLoaded();
         LastFrameMeshDraws = 0;
+        LastFrameBatchedMeshes = 0;
         var sky = world.Sky;
-        DrawSky(sky, camera, width, height);
+        ClearSky(sky, camera);
 
         var pose = camera.Pose;
         var view = WorldProjection.View(pose);
         var projection = WorldProjection.Projection(pose.FieldOfView, width / (float)height, camera.nearClip, camera.farClip);
 
-        // The 2D batch (the sky) goes out under the 2D matrices before the 3D ones replace them.
+        // Whatever 2D drawing is pending goes out under the 2D matrices before the 3D ones replace them.
         Rlgl.DrawRenderBatchActive();
         var previousProjection = Rlgl.GetMatrixProjection();
         var previousModelView = Rlgl.GetMatrixModelview();
@@ -114,6 +119,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMeshes(world.MeshRenderers, transparent: false);
 
             Rlgl.DisableDepthMask();
+            DrawSkyBehind(sky);
             DrawShadows(world.BlobShadows);
             DrawMeshes(world.MeshRenderers, transparent: true);
             Rlgl.DisableBackfaceCulling();
@@ -161,6 +167,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         sweep.Dispose();
         gpuMeshes.Dispose();
         gpuTextures.Dispose();
+        foreach (var batch in batches)
+        {
+            batch.Dispose();
+        }
+
         if (!loaded)
         {
             return;
@@ -216,7 +227,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         loaded = true;
     }
 
-    private static void DrawSky(Sky? sky, Camera camera, int width, int height)
+    /// <summary>Clears the picture and the depth to the sky's colour; a gradient sky is drawn later, behind the opaque meshes.</summary>
+    private static void ClearSky(Sky? sky, Camera camera)
     {
         if (sky == null)
         {
@@ -224,16 +236,44 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var top = ToRaylib(sky.topColor.WithAlpha(1f));
-        if (!sky.gradient)
+        ClearBackground(ToRaylib((sky.gradient ? sky.bottomColor : sky.topColor).WithAlpha(1f)));
+    }
+
+    /// <summary>
+    /// Draws a gradient sky over the whole view at the far end of the depth range, after the opaque meshes:
+    /// the depth test turns its hidden pixels away before they are coloured, so a view that the hall's floor
+    /// fills costs next to nothing, where a sky drawn first is painted over in full.
+    /// </summary>
+    /// <remarks>The same colours at the same corners as a 2D gradient over the view, so the sky looks the same.</remarks>
+    private static void DrawSkyBehind(Sky? sky)
+    {
+        if (sky is not { gradient: true })
         {
-            ClearBackground(top);
             return;
         }
 
+        var top = ToRaylib(sky.topColor.WithAlpha(1f));
         var bottom = ToRaylib(sky.bottomColor.WithAlpha(1f));
-        ClearBackground(bottom);
-        DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+
+        // Depth 1 is the cleared depth: the depth test (less or equal) passes only where nothing was drawn.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void SetFrameUniforms(DirectionalLight? light, Sky? sky, Vector3 eye)
@@ -280,22 +320,69 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var gpu = gpuMeshes.Get(renderer.GetMesh(DetailFor(centre, radius)));
+            var mesh = renderer.GetMesh(DetailFor(centre, radius));
+            if (!transparent && DynamicBatch.Accepts(mesh))
+            {
+                batches[BatchIndex(renderer)].Add(mesh, place, ToRaylib(renderer.color));
+                LastFrameBatchedMeshes++;
+                continue;
+            }
+
+            var gpu = gpuMeshes.Get(mesh);
             if (!gpu.IsDrawable)
             {
                 continue;
             }
 
-            var material = renderer.unlit ? unlitMaterial : litMaterial;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.color);
-            if (renderer.doubleSided)
+            DrawOne(renderer, gpu, place);
+        }
+
+        if (!transparent)
+        {
+            DrawBatches();
+        }
+    }
+
+    private void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 place)
+    {
+        var material = renderer.unlit ? unlitMaterial : litMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.color);
+        if (renderer.doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(place));
+        LastFrameMeshDraws++;
+        if (renderer.doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    // The merged small meshes: lit and unlit, each culled and double-sided.
+    private static int BatchIndex(MeshRenderer renderer) => (renderer.unlit ? 1 : 0) + (renderer.doubleSided ? 2 : 0);
+
+    private void DrawBatches()
+    {
+        for (var i = 0; i < batches.Length; i++)
+        {
+            var batch = batches[i];
+            if (batch.PendingMeshes == 0)
+            {
+                continue;
+            }
+
+            var material = (i & 1) == 0 ? litMaterial : unlitMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            var doubleSided = (i & 2) != 0;
+            if (doubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
 
-            DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(place));
-            LastFrameMeshDraws++;
-            if (renderer.doubleSided)
+            LastFrameMeshDraws += batch.Draw(material);
+            if (doubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
             }

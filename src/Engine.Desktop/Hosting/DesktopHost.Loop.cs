@@ -29,6 +29,11 @@ public sealed partial class DesktopHost
         var schedule = new FrameSchedule(targetRate);
 
         var limit = options.EffectiveFrameLimit;
+
+        // While the window runs, the collector avoids blocking full collections (they could stall a frame);
+        // the game allocates next to nothing in play, so the heap does not grow for it.
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         try
         {
             while (!WindowShouldClose() && !runtime.QuitRequested && (limit == null || FramesRun < limit))
@@ -54,6 +59,7 @@ public sealed partial class DesktopHost
         }
         finally
         {
+            System.Runtime.GCSettings.LatencyMode = latency;
             CloseWindowIfOpen();
         }
     }

@@ -42,6 +42,7 @@ public sealed unsafe class WorldRenderer : IDisposable
     private SpriteRenderer[] sprites = new SpriteRenderer[32];
     private float[] spriteDepths = new float[32];
     private bool loaded;
+    private bool warmUpPending;
     private Shader litShader;
     private Shader unlitShader;
     private Material litMaterial;
@@ -81,7 +82,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         sweep.Watch(runtime);
         var world = runtime.Rendering;
-        sweep.RunIfPending(world);
+        warmUpPending |= sweep.RunIfPending(world);
 
         var camera = world.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -90,6 +91,12 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         EnsureLoaded();
+        if (warmUpPending)
+        {
+            warmUpPending = false;
+            WarmUp(world);
+        }
+
         LastFrameMeshDraws = 0;
         LastFrameBatchedMeshes = 0;
         var sky = world.Sky;
@@ -186,6 +193,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         MemFree(litMaterial.Maps);
         MemFree(unlitMaterial.Maps);
         MemFree(flatMaterial.Maps);
+    }
+
+    /// <summary>Sends a newly loaded scene's meshes (every detail) and sprite pictures to the graphics card in the load's frame.</summary>
+    private void WarmUp(RenderWorld world)
+    {
+        foreach (var mesh in SceneWarmUp.MeshesToSend(world))
+        {
+            gpuMeshes.Get(mesh);
+        }
+
+        foreach (var texture in SceneWarmUp.TexturesToLoad(world))
+        {
+            gpuTextures.Get(texture, shapes!.Of(SpriteShape.Square));
+        }
     }
 
     internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

@@ -49,6 +49,7 @@ public sealed class TextElement : Graphic
     private readonly List<string> brokenLines = new();
     private readonly List<TextLine> lines = new();
     private LayoutKey laidOut;
+    private LayoutKey seenContent;
 
     public TextElement()
     {
@@ -107,6 +108,13 @@ public sealed class TextElement : Graphic
 
         LaidOutFontSize = size;
     }
+
+    private protected override bool ContentChanged() => seenContent != ContentKey();
+
+    private protected override void SeeContent() => seenContent = ContentKey();
+
+    // The fields the layout reads (the rectangle is the layout's own to watch).
+    private LayoutKey ContentKey() => new(text, fontSize, alignment, wrap, bold, lineSpacing, shrinkToFit, minFontSize, default, null);
 
     private readonly record struct LayoutKey(
         string Text,

@@ -22,6 +22,9 @@ public abstract class FrameRoutine : IEnumerator<Wait?>
 
     internal Wait? Waiting => NextWait;
 
+    // A task the routine ran on before, kept free for a restart while its last task is still in a list.
+    internal FrameTask? spareTask;
+
     bool IEnumerator.MoveNext() => Step();
 
     void IEnumerator.Reset() => throw new NotSupportedException("A frame routine runs once; it cannot be restarted.");

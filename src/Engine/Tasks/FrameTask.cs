@@ -15,6 +15,9 @@ public sealed class FrameTask : Wait
     internal double resumeAt;
     internal int waitStamp;
 
+    // How many of the scheduler's lists (and other tasks' waiter lists) hold the task now.
+    internal int listed;
+
     internal FrameTask(Component owner, IEnumerator<Wait?> routine)
     {
         Owner = owner;

@@ -26,9 +26,60 @@ internal sealed class FrameTaskScheduler
     /// <summary>Number of tasks currently parked on a wait (for tests and diagnostics).</summary>
     public int ParkedCount => frameWaiters.Count + physicsWaiters.Count + endWaiters.Count;
 
-    public FrameTask Start(Component owner, IEnumerator<Wait?> routine)
+    public FrameTask Start(Component owner, IEnumerator<Wait?> routine) => Run(new FrameTask(owner, routine));
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> again on a task it ran on before with this owner and that has ended:
+    /// <paramref name="previous"/>, or the routine's spare when <paramref name="previous"/> is still in a list
+    /// (stopped while parked, not yet passed over, so running it again would step it twice); a new task only
+    /// when neither is free.
+    /// </summary>
+    public FrameTask Restart(FrameTask? previous, Component owner, FrameRoutine routine)
     {
-        var task = new FrameTask(owner, routine);
+        FrameTask task;
+        if (IsFree(previous, owner, routine))
+        {
+            task = previous!;
+        }
+        else if (IsFree(routine.spareTask, owner, routine))
+        {
+            task = routine.spareTask!;
+            routine.spareTask = Ended(previous, owner, routine) ? previous : null;
+        }
+        else
+        {
+            task = new FrameTask(owner, routine);
+            if (Ended(previous, owner, routine))
+            {
+                routine.spareTask = previous;
+            }
+        }
+
+        task.IsRunning = true;
+        task.WasStopped = false;
+        task.waitingOn = null;
+        task.waiters = null;
+        task.resumeAt = 0d;
+        task.waitStamp = 0;
+        return Run(task);
+    }
+
+    /// <summary>A task made for a routine that is not started, with a spare for <see cref="Restart"/>, and the owner's list of tasks.</summary>
+    public static FrameTask Prepare(Component owner, FrameRoutine routine)
+    {
+        routine.spareTask ??= new FrameTask(owner, routine) { IsRunning = false };
+        owner.tasks ??= new List<FrameTask>(4);
+        return new FrameTask(owner, routine) { IsRunning = false };
+    }
+
+    private static bool Ended(FrameTask? task, Component owner, FrameRoutine routine) =>
+        task != null && !task.IsRunning && task.Owner == owner && ReferenceEquals(task.handWritten, routine);
+
+    private static bool IsFree(FrameTask? task, Component owner, FrameRoutine routine) => Ended(task, owner, routine) && task!.listed == 0;
+
+    private FrameTask Run(FrameTask task)
+    {
+        var owner = task.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // A task cannot start on an inactive object: it would never be resumed.
@@ -88,6 +139,7 @@ internal sealed class FrameTaskScheduler
 
         foreach (var waiter in waiters)
         {
+            waiter.listed--;
             if (waiter.IsRunning && waiter.waitingOn == task)
             {
                 Advance(waiter);
@@ -103,6 +155,7 @@ internal sealed class FrameTaskScheduler
         var frame = runtime.Time.FrameCount;
         foreach (var task in frameWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -123,7 +176,7 @@ internal sealed class FrameTaskScheduler
             }
             else
             {
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
             }
         }
 
@@ -137,6 +190,7 @@ internal sealed class FrameTaskScheduler
         var step = runtime.Time.PhysicsStepCount;
         foreach (var task in physicsWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -148,7 +202,7 @@ internal sealed class FrameTaskScheduler
             }
             else
             {
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
             }
         }
 
@@ -161,6 +215,7 @@ internal sealed class FrameTaskScheduler
         (endWaiters, endWorking) = (endWorking, endWaiters);
         foreach (var task in endWorking)
         {
+            task.listed--;
             if (task.IsRunning)
             {
                 Advance(task);
@@ -211,7 +266,7 @@ internal sealed class FrameTaskScheduler
             }
 
             task.waitStamp = runtime.Time.FrameCount;
-            frameWaiters.Add(task);
+            Enlist(frameWaiters, task);
             return;
         }
 
@@ -221,19 +276,19 @@ internal sealed class FrameTaskScheduler
             case WaitForNextFrame:
             case WaitUntil:
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForSeconds seconds:
                 task.waitStamp = runtime.Time.FrameCount;
                 task.resumeAt = runtime.Time.TimeAsDouble + seconds.Seconds;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForPhysicsStep:
                 task.waitStamp = runtime.Time.PhysicsStepCount;
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
                 break;
             case WaitForEndOfFrame:
-                endWaiters.Add(task);
+                Enlist(endWaiters, task);
                 break;
             case FrameTask other:
                 if (!other.IsRunning)
@@ -241,19 +296,26 @@ internal sealed class FrameTaskScheduler
                     // Waiting on a task that already ended resumes in the next frame.
                     task.waitingOn = null;
                     task.waitStamp = runtime.Time.FrameCount;
-                    frameWaiters.Add(task);
+                    Enlist(frameWaiters, task);
                 }
                 else
                 {
-                    (other.waiters ??= new List<FrameTask>()).Add(task);
+                    Enlist(other.waiters ??= new List<FrameTask>(), task);
                 }
 
                 break;
             default:
                 runtime.Log.Error($"Frame task on '{task.Owner.SceneObject.Name}' yielded an unknown wait ({wait.GetType().Name}); it waits one frame.", task.Owner.SceneObject);
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
         }
+    }
+
+    /// <summary>Puts a task in a list it is resumed from, counting the lists that hold it.</summary>
+    private static void Enlist(List<FrameTask> list, FrameTask task)
+    {
+        task.listed++;
+        list.Add(task);
     }
 }

@@ -77,7 +77,7 @@ public sealed partial class InterfaceSystem
             {
                 root = spareRoots.Count > 0 ? spareRoots.Pop() : new RootLayout();
                 root.Canvas = canvas;
-                root.Forget(spareBatches);
+                root.Forget(spareBatches, spareCommands);
             }
 
             roots.Insert(at++, root);
@@ -88,7 +88,7 @@ public sealed partial class InterfaceSystem
         {
             var gone = roots[^1];
             roots.RemoveAt(roots.Count - 1);
-            gone.Forget(spareBatches);
+            gone.Forget(spareBatches, spareCommands);
             gone.Canvas = null;
             spareRoots.Push(gone);
             changed = true;
@@ -100,7 +100,7 @@ public sealed partial class InterfaceSystem
     /// <summary>Lays one root canvas's tree out afresh and remembers what the layout read.</summary>
     private void LayOut(RootLayout root, int width, int height)
     {
-        root.Forget(spareBatches);
+        root.Forget(spareBatches, spareCommands);
         root.LaidOut = true;
         RootLayoutsMade++;
         walking = root;
@@ -359,13 +359,10 @@ public sealed partial class InterfaceSystem
 
     private InterfaceDrawCommand RentCommand()
     {
-        var root = walking!;
-        if (root.UsedCommands == root.CommandPool.Count)
-        {
-            root.CommandPool.Add(new InterfaceDrawCommand());
-        }
-
-        return root.CommandPool[root.UsedCommands++];
+        // Shared by every canvas: a canvas that comes back takes what another one left, so nothing grows in play.
+        var command = spareCommands.Count > 0 ? spareCommands.Pop() : new InterfaceDrawCommand();
+        walking!.Commands.Add(command);
+        return command;
     }
 
     /// <summary>

@@ -22,9 +22,8 @@ public sealed partial class InterfaceSystem
 
         public List<Batch> Batches { get; } = new();
 
-        public List<InterfaceDrawCommand> CommandPool { get; } = new();
-
-        public int UsedCommands { get; set; }
+        /// <summary>The draw commands the last layout took from the interface's spare ones.</summary>
+        public List<InterfaceDrawCommand> Commands { get; } = new();
 
         /// <summary>True once a layout was made and nothing has been forgotten since.</summary>
         public bool LaidOut { get; set; }
@@ -32,8 +31,8 @@ public sealed partial class InterfaceSystem
         /// <summary>True when the last layout changed a rectangle's size, so the next one may still move things.</summary>
         public bool Unsettled { get; set; }
 
-        /// <summary>Drops the last layout and what it read; its batches go back to <paramref name="spare"/>.</summary>
-        public void Forget(Stack<Batch> spare)
+        /// <summary>Drops the last layout and what it read; its batches and draw commands go back to the spare ones.</summary>
+        public void Forget(Stack<Batch> spare, Stack<InterfaceDrawCommand> spareCommands)
         {
             foreach (var batch in Batches)
             {
@@ -42,7 +41,12 @@ public sealed partial class InterfaceSystem
             }
 
             Batches.Clear();
-            UsedCommands = 0;
+            foreach (var command in Commands)
+            {
+                spareCommands.Push(command);
+            }
+
+            Commands.Clear();
             watched.Clear();
             objects.Clear();
             components.Clear();

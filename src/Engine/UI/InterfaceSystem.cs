@@ -35,6 +35,7 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
     private readonly Stack<RootLayout> spareRoots = new();
     private readonly List<Batch> ordered = new();
     private readonly Stack<Batch> spareBatches = new();
+    private readonly Stack<InterfaceDrawCommand> spareCommands = new();
     private readonly List<InterfaceDrawCommand> commands = new();
     private readonly List<HitEntry> hits = new();
     private readonly HashSet<SceneObject> viewports = new(ReferenceEqualityComparer.Instance);
@@ -114,7 +115,7 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
     {
         foreach (var root in roots)
         {
-            root.Forget(spareBatches);
+            root.Forget(spareBatches, spareCommands);
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class TextElement : Graphic
     public float outlineWidth = 3f;
 
     private readonly List<string> brokenLines = new();
+    private readonly List<string> measuredLines = new();
     private readonly List<TextLine> lines = new();
     private LayoutKey laidOut;
     private LayoutKey seenContent;
@@ -71,7 +72,8 @@ public sealed class TextElement : Graphic
     /// <summary>The size the text would like: its widest line and the height of its lines, for a given width limit.</summary>
     public Vector2 PreferredSize(ITextMeasurer measurer, float? maxWidth = null)
     {
-        var found = new List<string>();
+        // A list of the element's own, refilled at every call: a fitted label measured at each layout allocates nothing.
+        var found = measuredLines;
         TextLayout.BreakLines(text, fontSize, bold, wrap ? maxWidth : null, measurer, found);
         var widest = 0f;
         foreach (var line in found)

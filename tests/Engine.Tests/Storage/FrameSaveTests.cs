@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using Dohyo.Engine.Tests.Support;
-using Microsoft.Data.Sqlite;
 
 namespace Dohyo.Engine.Tests.Storage;
 
@@ -53,16 +51,7 @@ public sealed class FrameSaveTests : IDisposable
         store.SetInt("CurrentLevel", 3);
         Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
 
-        using var other = new SqliteConnection($"Data Source={StorePath};Pooling=False");
-        other.Open();
-        var hold = other.BeginTransaction(deferred: false);
-        using (var command = other.CreateCommand())
-        {
-            command.Transaction = hold;
-            command.CommandText = "INSERT INTO entries VALUES ('other', 1, 1)";
-            command.ExecuteNonQuery();
-        }
-
+        using var other = new OtherProgramLock(StorePath);
         var saver = new SceneObject("Saver", host.Runtime).AddComponent<CompletionSaver>();
         saver.saveNow = true;
         var frame = Stopwatch.StartNew();
@@ -74,19 +63,18 @@ public sealed class FrameSaveTests : IDisposable
         Assert.True(frame.Elapsed < PersistentStore.WriteWait, $"The saving frame took {frame.Elapsed.TotalMilliseconds:0} ms.");
         Assert.Equal(4, store.GetInt("CurrentLevel"));
         Assert.Equal(7, store.GetInt("Level3BestMoves"));
-        Assert.Equal(3L, ReadFile(other, hold, "CurrentLevel"));
+        Assert.Equal(3L, other.ReadInt("CurrentLevel"));
 
         // The writer's attempts against the lock fail and keep the changes; play goes on meanwhile.
         host.Step(30);
         Assert.True(store.PendingChanges > 0);
-        Assert.Equal(3L, ReadFile(other, hold, "CurrentLevel"));
+        Assert.Equal(3L, other.ReadInt("CurrentLevel"));
 
-        hold.Commit();
-        hold.Dispose();
+        other.Release();
         Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
-        Assert.Equal(4L, ReadFile(other, null, "CurrentLevel"));
-        Assert.Equal(7L, ReadFile(other, null, "Level3BestMoves"));
-        Assert.Equal(1L, ReadFile(other, null, "other"));
+        Assert.Equal(4L, other.ReadInt("CurrentLevel"));
+        Assert.Equal(7L, other.ReadInt("Level3BestMoves"));
+        Assert.Equal(1L, other.ReadInt("other"));
         Assert.Equal(0, store.CallsThatWaited);
     }
 
@@ -111,15 +99,5 @@ public sealed class FrameSaveTests : IDisposable
         var host = new HeadlessHost(content.Root, new[] { typeof(CompletionSaver).Assembly }, data.Path);
         host.Start();
         return host;
-    }
-
-    private static long? ReadFile(SqliteConnection connection, SqliteTransaction? transaction, string key)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = "SELECT value FROM entries WHERE key = $key";
-        command.Parameters.AddWithValue("$key", key);
-        var value = command.ExecuteScalar();
-        return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
 }

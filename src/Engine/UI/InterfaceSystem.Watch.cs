@@ -23,7 +23,8 @@ public sealed partial class InterfaceSystem
         public List<Batch> Batches { get; } = new();
 
         /// <summary>The draw commands the last layout took from the interface's spare ones.</summary>
-        public List<InterfaceDrawCommand> Commands { get; } = new();
+        /// <remarks>Room for a small canvas's from the start: one that first draws in play (a flash) takes it without growing.</remarks>
+        public List<InterfaceDrawCommand> Commands { get; } = new(16);
 
         /// <summary>True once a layout was made and nothing has been forgotten since.</summary>
         public bool LaidOut { get; set; }

@@ -139,17 +139,26 @@ public class ZivuMotorBase : Component
         // A dash of whole steps can stop exactly on the tile's centre. The settle still runs (in place), so the
         // move ends with its finish events like every other: a moving enemy waits for them to go on with its
         // turn, and without them its turn would never complete and the player would stay locked out.
-        var start = Transform.Position;
-        var tilePosition = currentTile.Transform.Position;
-
         // A settle still running on its routine (its handle dropped from outside) keeps it; this one gets its own.
         if (settle == null || settleTask is { IsRunning: true })
         {
             settle = new Settle(this);
         }
 
-        settle.Begin(start, new Vector3(tilePosition.X, start.Y, tilePosition.Z));
+        BeginSettle(settle);
         MoveToCurrentTitleIE = settleTask = RestartTask(settleTask, settle);
+    }
+
+    /// <summary>
+    /// The settle, as a routine of its own to start: a straight slide onto the tile's centre over
+    /// <see cref="SettleDuration"/>, keeping the fighter's height, then the move's finish. The motor's own
+    /// settles run on a routine it keeps.
+    /// </summary>
+    public IEnumerator<Wait?> MovingToCurrentTitle()
+    {
+        var routine = new Settle(this);
+        BeginSettle(routine);
+        return routine;
     }
 
     /// <summary>The fighter died: it stops where it is and never moves again.</summary>
@@ -242,6 +251,13 @@ public class ZivuMotorBase : Component
     }
 
     private bool IsDead => healthy != null && healthy.IsDead;
+
+    private void BeginSettle(Settle routine)
+    {
+        var start = Transform.Position;
+        var tilePosition = currentTile!.Transform.Position;
+        routine.Begin(start, new Vector3(tilePosition.X, start.Y, tilePosition.Z));
+    }
 
     private void FinishMove()
     {

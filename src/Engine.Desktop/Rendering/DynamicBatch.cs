@@ -222,11 +222,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
                 UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexVertices, mesh.Vertices, Vertices * 3 * sizeof(float), 0);
                 UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexNormals, mesh.Normals, Vertices * 3 * sizeof(float), 0);
                 UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, Vertices * 4, 0);
-
-                // The element buffer belongs to the vertex array: bind that first, so no other mesh's binding changes.
-                Rlgl.EnableVertexArray(mesh.VaoId);
-                Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], mesh.Indices, Indices * sizeof(ushort), 0);
-                Rlgl.DisableVertexArray();
+                GpuMesh.RewriteIndices(mesh, Indices);
             }
 
             mesh.VertexCount = Vertices;

@@ -81,13 +81,19 @@ public sealed class FrameScheduleTests
         public void Spin() => Now++;
     }
 
+    // A schedule of 50 frames a second (20 ms slots) on the fake clock, its first frame ended.
+    private static (FakeClock Clock, FrameSchedule Schedule, long Start) Started(long sleepTicks = 1_000)
+    {
+        var clock = new FakeClock { SleepTicks = sleepTicks };
+        var schedule = new FrameSchedule(50, clock);
+        schedule.WaitForSlot();
+        return (clock, schedule, clock.Now);
+    }
+
     [Fact]
     public void FramesOnTimeEndExactlyAtTheirSlots()
     {
-        var clock = new FakeClock();
-        var schedule = new FrameSchedule(50, clock);
-        schedule.WaitForSlot();
-        var start = clock.Now;
+        var (clock, schedule, start) = Started();
         for (var i = 1; i <= 5; i++)
         {
             clock.Now += 3_000;
@@ -99,10 +105,7 @@ public sealed class FrameScheduleTests
     [Fact]
     public void ALateFrameDoesNotWaitAndTheFramesAfterItKeepTheirSlots()
     {
-        var clock = new FakeClock();
-        var schedule = new FrameSchedule(50, clock);
-        schedule.WaitForSlot();
-        var start = clock.Now;
+        var (clock, schedule, start) = Started();
 
         // 12 ms past its slot (less than a slot late): it ends at once...
         clock.Now += 32_000;
@@ -121,10 +124,7 @@ public sealed class FrameScheduleTests
     [Fact]
     public void AFrameMoreThanASlotLateStartsTheScheduleFromItsEnd()
     {
-        var clock = new FakeClock();
-        var schedule = new FrameSchedule(50, clock);
-        schedule.WaitForSlot();
-        var start = clock.Now;
+        var (clock, schedule, start) = Started();
         clock.Now += 75_000;
         Assert.Equal(0, schedule.WaitForSlot());
 
@@ -137,10 +137,7 @@ public sealed class FrameScheduleTests
     [Fact]
     public void ASleepWokenLateIsReportedAndTheNextSlotMakesItUp()
     {
-        var clock = new FakeClock { SleepTicks = 9_000 };
-        var schedule = new FrameSchedule(50, clock);
-        schedule.WaitForSlot();
-        var start = clock.Now;
+        var (clock, schedule, start) = Started(sleepTicks: 9_000);
 
         // 17 ms to wait: one sleep that lasts 9 ms, then another that ends 1 ms past the slot.
         clock.Now += 3_000;

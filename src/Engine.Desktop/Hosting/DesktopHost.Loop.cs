@@ -31,7 +31,7 @@ public sealed partial class DesktopHost
         var limit = options.EffectiveFrameLimit;
 
         // While the window runs, the collector avoids blocking full collections (they could stall a frame);
-        // the game allocates next to nothing in play, so the heap does not grow for it.
+        // the game allocates next to nothing in play, so the heap has little to grow by meanwhile.
         var latency = System.Runtime.GCSettings.LatencyMode;
         System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         try

@@ -13,7 +13,9 @@ namespace Dohyo.Engine.Desktop;
 /// Call <see cref="Draw"/> between <c>BeginDrawing</c> and <c>EndDrawing</c> (or inside a texture mode for an
 /// offscreen picture) on the window's thread. It clears the picture, so it comes first, and it leaves
 /// raylib's 2D state as it found it, so an overlay can follow. The shaders and the built-in pictures are
-/// made on the first call; meshes are sent to the graphics card when first seen and again when they change.
+/// made on the first call; a loaded scene's meshes and sprite pictures are sent to the graphics card at the
+/// first draw after the load, any others when first seen, and meshes again when they change. Small opaque
+/// meshes are not sent alone: each frame merges them into a few shared draws (see <see cref="DynamicBatch"/>).
 /// </para>
 /// <para>
 /// A frame allocates nothing once every mesh has been seen: the render world's lists are walked as they

@@ -102,6 +102,14 @@ public class LevelManager : Component
     // Seconds of play (the swipe control on) since the player's last dash began.
     private float stillFor;
 
+    // The routines of the level's end and the tasks they last ran on, kept so that starting them allocates nothing.
+    private Later? completion;
+    private FrameTask? completionTask;
+    private Flatten? flatten;
+    private FrameTask? flattenTask;
+    private Action? completeNow;
+    private Action? failNow;
+
     /// <summary>True once the level has been decided as won.</summary>
     public bool IsLevelEnded() => levelEnded;
 
@@ -121,18 +129,7 @@ public class LevelManager : Component
     {
         PlayOnce(bellSFX);
         PlayOnce(crowdCheeringSFX);
-        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
-        {
-            gameplayUIManager?.ChangeUIGroupVisibility(false);
-            if (DailyPuzzle.Current is { } daily)
-            {
-                daily.Complete();
-            }
-            else
-            {
-                ProgressManager.CompleteCurrentLevel();
-            }
-        });
+        StartLater(completeNow ??= Complete);
     }
 
     /// <summary>Starts the victory sequence.</summary>
@@ -146,15 +143,13 @@ public class LevelManager : Component
             return;
         }
 
-        var parent = obstaclesParent;
-        var from = parent.LocalScale;
-        CompactTasks.StartCompactTask(
-            this,
-            0f,
-            1f,
-            t => parent.LocalScale = new Vector3(from.X, float.Lerp(from.Y, 0f, Math.Clamp(t, 0f, 1f)), from.Z),
-            null,
-            () => parent.Position -= new Vector3(0f, 3f, 0f));
+        if (flatten == null || flattenTask is { IsRunning: true })
+        {
+            flatten = new Flatten(this);
+        }
+
+        flatten.Begin(obstaclesParent);
+        flattenTask = RestartTask(flattenTask, flatten);
     }
 
     /// <summary>Makes the close-up camera follow (and look at) the pelvis of <paramref name="target"/> and switches it on.</summary>
@@ -227,11 +222,7 @@ public class LevelManager : Component
     public void OnBossFightLost()
     {
         PlayOnce(bellSFX);
-        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
-        {
-            gameplayUIManager?.ChangeUIGroupVisibility(false);
-            ProgressManager.FailCurrentLevel();
-        });
+        StartLater(failNow ??= Fail);
     }
 
     public void ResetReplayHintCoolDown()
@@ -248,6 +239,12 @@ public class LevelManager : Component
 
     protected override void OnCreated()
     {
+        completion = new Later();
+        completionTask = PrepareTask(completion);
+        flatten = new Flatten(this);
+        flattenTask = PrepareTask(flatten);
+        completeNow = Complete;
+        failNow = Fail;
         if (IsBossLevel(ProgressManager.GetCurrentLevelNumber()) && bossFightTemplate.Exists())
         {
             Runtime.Clone(bossFightTemplate!);
@@ -263,6 +260,15 @@ public class LevelManager : Component
         {
             bossFightManager.onFightWon.AddListener(OnBossFightWon);
             bossFightManager.onFightLost.AddListener(OnBossFightLost);
+        }
+
+        // The victory effect stays off until the win: its particles' room is taken now, not in the win's frame.
+        if (victoryVFX.Exists())
+        {
+            foreach (var burst in victoryVFX!.GetComponentsInChildren<ParticleBurst>(includeInactive: true))
+            {
+                burst.Reserve();
+            }
         }
 
         enemies = Runtime.FindAll<EnemyHealthy>().ToArray();
@@ -318,6 +324,38 @@ public class LevelManager : Component
         return puzzle is not { OnWinningLine: true } || !puzzle.Exists() || stillFor >= replayHintStartCoolDown;
     }
 
+    /// <summary>Calls <paramref name="end"/> <see cref="CompletionDelay"/> seconds from now, in a frame task of this component.</summary>
+    private void StartLater(Action end)
+    {
+        // One still waiting (a level completed and failed in the same second) keeps its routine; this one gets its own.
+        if (completion == null || completionTask is { IsRunning: true })
+        {
+            completion = new Later();
+        }
+
+        completion.Begin(CompletionDelay, end);
+        completionTask = RestartTask(completionTask, completion);
+    }
+
+    private void Complete()
+    {
+        gameplayUIManager?.ChangeUIGroupVisibility(false);
+        if (DailyPuzzle.Current is { } daily)
+        {
+            daily.Complete();
+        }
+        else
+        {
+            ProgressManager.CompleteCurrentLevel();
+        }
+    }
+
+    private void Fail()
+    {
+        gameplayUIManager?.ChangeUIGroupVisibility(false);
+        ProgressManager.FailCurrentLevel();
+    }
+
     private static void PlayOnce(SFXClip? clip)
     {
         if (clip?.Clip != null)
@@ -353,5 +391,57 @@ public class LevelManager : Component
         yield return Yielders.GetWaitForSeconds(CelebrationPose);
         victoryVFX?.SetActive(true);
         CompleteLevel();
+    }
+
+    /// <summary>Waits some seconds of game time, then calls its action.</summary>
+    private sealed class Later : FrameRoutine
+    {
+        private float delay;
+        private Action? end;
+        private bool waited;
+
+        public void Begin(float seconds, Action action)
+        {
+            delay = seconds;
+            end = action;
+            waited = false;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                NextWait = Yielders.GetWaitForSeconds(delay);
+                return true;
+            }
+
+            end?.Invoke();
+            return false;
+        }
+    }
+
+    /// <summary>Flattens a group over a second, stepped every frame from the call that starts it, then lowers it out of sight.</summary>
+    private sealed class Flatten : TimedRoutine
+    {
+        private readonly LevelManager owner;
+        private Transform? group;
+        private Vector3 from;
+
+        public Flatten(LevelManager owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(Transform target)
+        {
+            group = target;
+            from = target.LocalScale;
+            BeginOver(owner.Runtime.Time, 1f);
+        }
+
+        protected override void Apply(float t) => group!.LocalScale = new Vector3(from.X, float.Lerp(from.Y, 0f, Math.Clamp(t, 0f, 1f)), from.Z);
+
+        protected override void Finish() => group!.Position -= new Vector3(0f, 3f, 0f);
     }
 }

@@ -8,12 +8,10 @@ using VeskoKit;
 /// game mid-lesson resumes it at the same step, and a finished lesson never runs again.
 /// </summary>
 /// <remarks>
-/// A player who swipes while the welcome still speaks has already learnt the lesson: the dash goes at once,
-/// the welcome ends with it, and the swipe step passes without a word (it never asks for what was just done).
-/// </remarks>
-/// <remarks>
-/// The cycle's object must start inactive: the lesson fills in its steps (whose completion listens to this
-/// level's player) before the cycle comes to life, and leaves it off on every other level.
+/// <para>A player who swipes while the welcome still speaks has already learnt the lesson: the dash goes at once,
+/// the welcome ends with it, and the swipe step passes without a word (it never asks for what was just done).</para>
+/// <para>The cycle's object must start inactive: the lesson fills in its steps (whose completion listens to this
+/// level's player) before the cycle comes to life, and leaves it off on every other level.</para>
 /// </remarks>
 public class FirstRunLesson : Component
 {

@@ -172,6 +172,11 @@ public sealed partial class PhysicsWorld
         {
             body = new PhysicsBody(world.CreateRigidBody(), collider.SceneObject, null);
             body.Body.MotionType = MotionType.Static;
+
+            // A static body is awake from its creation, and placing it wakes it again; the library then moves
+            // and tests its shapes in every step until it has rested for its sleep delay. It never moves by itself,
+            // so it may rest at once (moving it by code still wakes the bodies that touch it).
+            body.Body.DeactivationTime = TimeSpan.Zero;
             body.Body.BeginCollide += beginCollide;
             staticBodies.Add(body);
         }
@@ -225,13 +230,23 @@ public sealed partial class PhysicsWorld
     {
         foreach (var body in bodies)
         {
-            var ownerStamp = body.Owner.Transform.WorldPoseStamp;
+            if (body.IsKinematic && body.Colliders.Count == 0 && !body.ShapesDirty)
+            {
+                // A kinematic body without colliders (a living fighter's bone) has nothing to lay out, and its
+                // step follows its transform anyway: walking its ancestors for their stamps would find nothing to do.
+                body.SyncedStamp = Transform.PoseClock;
+                continue;
+            }
+
+            var owner = body.Owner.Transform;
+            var ownerStamp = owner.WorldPoseStamp;
             var layout = body.ShapesDirty;
             var check = ownerStamp > body.SyncedStamp;
             foreach (var collider in body.Colliders)
             {
                 layout |= collider.shapeDirty || collider.shape == null;
-                check |= collider.Transform.WorldPoseStamp > collider.syncedStamp;
+                var transform = collider.Transform;
+                check |= (transform == owner ? ownerStamp : transform.WorldPoseStamp) > collider.syncedStamp;
             }
 
             if (!layout && check)

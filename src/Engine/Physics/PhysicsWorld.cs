@@ -53,6 +53,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         beginCollide = OnBeginCollide;
         collisionFilter = new CollisionFilter(this);
         triggerFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = TreeFilter;
+        PairTable.StartSmall(world.DynamicTree);
         world.BroadPhaseFilter = collisionFilter;
         world.NarrowPhaseFilter = triggerFilter;
         world.IslandDeactivated += OnIslandDeactivated;
@@ -87,6 +89,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     /// <summary>Colliders in the world (enabled, on active objects).</summary>
     public int ColliderCount => colliders.Count;
+
+    /// <summary>The slots of the library's table of candidate pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) CandidatePairs => world.DynamicTree.HashSetInfo;
 
     public void Dispose()
     {

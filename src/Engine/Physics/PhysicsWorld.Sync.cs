@@ -188,7 +188,16 @@ public sealed partial class PhysicsWorld
         body.Colliders.Add(collider);
         body.ShapesDirty = true;
         collider.home = body;
-        collider.shapeDirty = true;
+        KeepPreparedShape(collider);
+    }
+
+    /// <summary>A collider joining the world gets a new shape, unless one was made for it beforehand (see <see cref="Prepare"/>) and is in no body.</summary>
+    private static void KeepPreparedShape(Collider collider)
+    {
+        if (collider.shape is not { Attached: false })
+        {
+            collider.shapeDirty = true;
+        }
     }
 
     private void Detach(Collider collider)
@@ -214,6 +223,16 @@ public sealed partial class PhysicsWorld
 
         collider.home = null;
         collider.shapeDirty = true;
+    }
+
+    /// <summary>Makes the library's shape of a collider's volume at the given scale; it joins a body at the next lay-out.</summary>
+    private static void MakeShape(Collider collider, Vector3 scale)
+    {
+        var primitive = collider.CreatePrimitive(scale);
+        collider.shape = new ColliderShape(collider, primitive, JVector.Zero, JMatrix.Identity);
+        collider.placedScale = scale;
+        collider.shapeDirty = false;
+        collider.knownLayer = collider.SceneObject.Layer;
     }
 
     private void ForgetShape(Collider collider)
@@ -328,16 +347,15 @@ public sealed partial class PhysicsWorld
             {
                 if (collider.shape != null)
                 {
-                    body.Body.RemoveShape(collider.shape, MassInertiaUpdateMode.Preserve);
+                    if (collider.shape.Attached)
+                    {
+                        body.Body.RemoveShape(collider.shape, MassInertiaUpdateMode.Preserve);
+                    }
+
                     ForgetShape(collider);
                 }
 
-                var primitive = collider.CreatePrimitive(scale);
-                var shape = new ColliderShape(collider, primitive, JVector.Zero, JMatrix.Identity);
-                collider.shape = shape;
-                shapesById[shape.ShapeId] = shape;
-                collider.shapeDirty = false;
-                collider.knownLayer = collider.SceneObject.Layer;
+                MakeShape(collider, scale);
             }
 
             if (!body.IsStatic)
@@ -351,8 +369,7 @@ public sealed partial class PhysicsWorld
         var centerOfMass = total > 0 ? weighted / total : Vector3.Zero;
         if (!Near(centerOfMass, body.CenterOfMass))
         {
-            // The library keeps a joint's anchors in the body's frame, which moves with the centre of mass.
-            RemoveJointsOf(body);
+            ShiftJointAnchors(body, centerOfMass - body.CenterOfMass);
         }
 
         body.CenterOfMass = centerOfMass;
@@ -363,6 +380,7 @@ public sealed partial class PhysicsWorld
             shape.Transformation = JMatrix.CreateFromQuaternion(collider.placedRotation);
             if (!shape.Attached)
             {
+                shapesById[shape.ShapeId] = shape;
                 body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 shape.Attached = true;
             }

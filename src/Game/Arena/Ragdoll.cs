@@ -158,5 +158,14 @@ public sealed class Ragdoll : Component
         animator = ragDollParent?.SceneObject.GetComponent<Animator>();
         InitializeRagDoll();
         DeactivateRagDoll();
+
+        // The bones' volumes are made now, at load, so the throw that switches the colliders on makes none.
+        if (SceneObject.Runtime is { } runtime)
+        {
+            foreach (var collider in ragDollColliders)
+            {
+                runtime.Physics.Prepare(collider);
+            }
+        }
     }
 }

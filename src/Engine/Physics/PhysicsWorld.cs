@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         world = new World
         {
             SubstepCount = 2,
-            SolverIterations = (4, 2),
+            SolverIterations = (3, 1),
         };
         world.Gravity = new JVector(0f, -9.81f, 0f);
         beginCollide = OnBeginCollide;

@@ -15,11 +15,21 @@ public sealed class FrameTask : Wait
     internal double resumeAt;
     internal int waitStamp;
 
+    // How many of the scheduler's lists (and other tasks' waiter lists) hold the task now.
+    internal int listed;
+
+    // Set on a batch's own task: the scheduler runs the batch where it would step the routine.
+    internal FrameBatch? runsBatch;
+
     internal FrameTask(Component owner, IEnumerator<Wait?> routine)
     {
         Owner = owner;
         this.routine = routine;
         handWritten = routine as FrameRoutine;
+        if (handWritten != null)
+        {
+            handWritten.runningTask = this;
+        }
     }
 
     /// <summary>The component the task runs on.</summary>

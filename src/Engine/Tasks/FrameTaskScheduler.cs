@@ -26,9 +26,61 @@ internal sealed class FrameTaskScheduler
     /// <summary>Number of tasks currently parked on a wait (for tests and diagnostics).</summary>
     public int ParkedCount => frameWaiters.Count + physicsWaiters.Count + endWaiters.Count;
 
-    public FrameTask Start(Component owner, IEnumerator<Wait?> routine)
+    public FrameTask Start(Component owner, IEnumerator<Wait?> routine) => Run(new FrameTask(owner, routine));
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> again on a task it ran on before with this owner and that has ended:
+    /// <paramref name="previous"/>, or the routine's spare when <paramref name="previous"/> is still in a list
+    /// (stopped while parked, not yet passed over, so running it again would step it twice); a new task only
+    /// when neither is free.
+    /// </summary>
+    public FrameTask Restart(FrameTask? previous, Component owner, FrameRoutine routine)
     {
-        var task = new FrameTask(owner, routine);
+        FrameTask task;
+        if (IsFree(previous, owner, routine))
+        {
+            task = previous!;
+        }
+        else if (IsFree(routine.spareTask, owner, routine))
+        {
+            task = routine.spareTask!;
+            routine.spareTask = Ended(previous, owner, routine) ? previous : null;
+        }
+        else
+        {
+            task = new FrameTask(owner, routine);
+            if (Ended(previous, owner, routine))
+            {
+                routine.spareTask = previous;
+            }
+        }
+
+        routine.runningTask = task;
+        task.IsRunning = true;
+        task.WasStopped = false;
+        task.waitingOn = null;
+        task.waiters = null;
+        task.resumeAt = 0d;
+        task.waitStamp = 0;
+        return Run(task);
+    }
+
+    /// <summary>A task made for a routine that is not started, with a spare for <see cref="Restart"/>, and the owner's list of tasks.</summary>
+    public static FrameTask Prepare(Component owner, FrameRoutine routine)
+    {
+        routine.spareTask ??= new FrameTask(owner, routine) { IsRunning = false };
+        owner.tasks ??= new List<FrameTask>(4);
+        return new FrameTask(owner, routine) { IsRunning = false };
+    }
+
+    private static bool Ended(FrameTask? task, Component owner, FrameRoutine routine) =>
+        task != null && !task.IsRunning && task.Owner == owner && ReferenceEquals(task.handWritten, routine);
+
+    private static bool IsFree(FrameTask? task, Component owner, FrameRoutine routine) => Ended(task, owner, routine) && task!.listed == 0;
+
+    private FrameTask Run(FrameTask task)
+    {
+        var owner = task.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // A task cannot start on an inactive object: it would never be resumed.
@@ -69,6 +121,7 @@ internal sealed class FrameTaskScheduler
 
         task.IsRunning = false;
         task.waitingOn = null;
+        Leave(task.handWritten);
         task.Owner.tasks?.Remove(task);
         try
         {
@@ -88,6 +141,7 @@ internal sealed class FrameTaskScheduler
 
         foreach (var waiter in waiters)
         {
+            waiter.listed--;
             if (waiter.IsRunning && waiter.waitingOn == task)
             {
                 Advance(waiter);
@@ -103,6 +157,7 @@ internal sealed class FrameTaskScheduler
         var frame = runtime.Time.FrameCount;
         foreach (var task in frameWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -117,13 +172,20 @@ internal sealed class FrameTaskScheduler
                 _ => true,
             });
 
-            if (ready)
+            if (!ready)
             {
-                Advance(task);
+                Enlist(frameWaiters, task);
+            }
+            else if (task.runsBatch != null)
+            {
+                // Parked again first, so the batch keeps its place whatever its routines do.
+                Enlist(frameWaiters, task);
+                task.waitStamp = frame;
+                RunBatch(task.runsBatch);
             }
             else
             {
-                frameWaiters.Add(task);
+                Advance(task);
             }
         }
 
@@ -137,6 +199,7 @@ internal sealed class FrameTaskScheduler
         var step = runtime.Time.PhysicsStepCount;
         foreach (var task in physicsWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -148,7 +211,7 @@ internal sealed class FrameTaskScheduler
             }
             else
             {
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
             }
         }
 
@@ -161,6 +224,7 @@ internal sealed class FrameTaskScheduler
         (endWaiters, endWorking) = (endWorking, endWaiters);
         foreach (var task in endWorking)
         {
+            task.listed--;
             if (task.IsRunning)
             {
                 Advance(task);
@@ -211,7 +275,7 @@ internal sealed class FrameTaskScheduler
             }
 
             task.waitStamp = runtime.Time.FrameCount;
-            frameWaiters.Add(task);
+            Enlist(frameWaiters, task);
             return;
         }
 
@@ -221,19 +285,22 @@ internal sealed class FrameTaskScheduler
             case WaitForNextFrame:
             case WaitUntil:
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForSeconds seconds:
                 task.waitStamp = runtime.Time.FrameCount;
                 task.resumeAt = runtime.Time.TimeAsDouble + seconds.Seconds;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForPhysicsStep:
                 task.waitStamp = runtime.Time.PhysicsStepCount;
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
                 break;
             case WaitForEndOfFrame:
-                endWaiters.Add(task);
+                Enlist(endWaiters, task);
+                break;
+            case FrameBatch batch when task.handWritten != null:
+                Join(task, batch);
                 break;
             case FrameTask other:
                 if (!other.IsRunning)
@@ -241,19 +308,222 @@ internal sealed class FrameTaskScheduler
                     // Waiting on a task that already ended resumes in the next frame.
                     task.waitingOn = null;
                     task.waitStamp = runtime.Time.FrameCount;
-                    frameWaiters.Add(task);
+                    Enlist(frameWaiters, task);
                 }
                 else
                 {
-                    (other.waiters ??= new List<FrameTask>()).Add(task);
+                    Enlist(other.waiters ??= new List<FrameTask>(), task);
                 }
 
                 break;
             default:
                 runtime.Log.Error($"Frame task on '{task.Owner.SceneObject.Name}' yielded an unknown wait ({wait.GetType().Name}); it waits one frame.", task.Owner.SceneObject);
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
         }
+    }
+
+    /// <summary>Adds a hand-written routine to a batch; it is first stepped there in the next frame.</summary>
+    private void Join(FrameTask task, FrameBatch batch)
+    {
+        if (!EnsureStepper(batch))
+        {
+            // The batch cannot run (its object is inactive or gone): the routine is stepped on its own.
+            task.waitingOn = null;
+            task.waitStamp = runtime.Time.FrameCount;
+            Enlist(frameWaiters, task);
+            return;
+        }
+
+        var frame = runtime.Time.FrameCount;
+        if (batch.joinFrame != frame)
+        {
+            batch.joinFrame = frame;
+            batch.firstJoined = batch.count;
+        }
+
+        if (batch.count == batch.members.Length)
+        {
+            Array.Resize(ref batch.members, batch.count * 2);
+        }
+
+        var routine = task.handWritten!;
+        routine.batchedIn = batch;
+        routine.batchSlot = batch.count;
+        batch.members[batch.count++] = routine;
+    }
+
+    /// <summary>Starts the batch's own task if it is not running; false when its object cannot run tasks.</summary>
+    private bool EnsureStepper(FrameBatch batch)
+    {
+        if (batch.stepper is { IsRunning: true })
+        {
+            return true;
+        }
+
+        var owner = batch.Owner;
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.Runtime != runtime)
+        {
+            return false;
+        }
+
+        var stepper = new FrameTask(owner, new FrameBatch.Stepper(batch, this)) { runsBatch = batch };
+        batch.stepper = stepper;
+        (owner.tasks ??= new List<FrameTask>()).Add(stepper);
+        Park(stepper, null);
+        return true;
+    }
+
+    /// <summary>Takes a routine out of its batch (it ended or waits on something else).</summary>
+    private static void Leave(FrameRoutine? routine)
+    {
+        var batch = routine?.batchedIn;
+        if (batch == null)
+        {
+            return;
+        }
+
+        batch.members[routine!.batchSlot] = null;
+        routine.batchedIn = null;
+    }
+
+    /// <summary>The batch's own task ended: the routines still in it go back to being stepped one by one.</summary>
+    internal void ReleaseMembers(FrameBatch batch)
+    {
+        batch.stepper = null;
+        var members = batch.members;
+        for (var i = 0; i < batch.count; i++)
+        {
+            var routine = members[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            members[i] = null;
+            routine.batchedIn = null;
+            var task = routine.runningTask!;
+            if (task.IsRunning)
+            {
+                task.waitingOn = null;
+                task.waitStamp = runtime.Time.FrameCount;
+                Enlist(frameWaiters, task);
+            }
+        }
+
+        batch.count = 0;
+        batch.joinFrame = -1;
+    }
+
+    /// <summary>
+    /// Steps every routine of a batch once, in the order they joined, except those that joined in this frame;
+    /// ended routines leave holes that the pass closes up.
+    /// </summary>
+    private void RunBatch(FrameBatch batch)
+    {
+        var stepper = batch.stepper;
+        var frame = runtime.Time.FrameCount;
+        var limit = batch.joinFrame == frame ? batch.firstJoined : batch.count;
+        var write = 0;
+        for (var i = 0; i < limit; i++)
+        {
+            // Read through the batch each time: a step may grow the list (a routine joining).
+            var routine = batch.members[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            bool more;
+            try
+            {
+                more = routine.StepNow();
+            }
+            catch (Exception e)
+            {
+                runtime.ReportException(e, routine.runningTask!.Owner);
+                more = false;
+            }
+
+            if (routine.batchedIn != batch)
+            {
+                // It left during its own step: stopped, or handed back because the batch's task ended (then it
+                // is already parked for the next frame, whatever it waits on now).
+                if (!more)
+                {
+                    End(routine.runningTask!);
+                }
+
+                if (batch.stepper != stepper)
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            if (!more)
+            {
+                // Ending takes it out of the batch; a routine whose task ended already only leaves.
+                End(routine.runningTask!);
+                Leave(routine);
+                continue;
+            }
+
+            var wait = routine.Waiting;
+            if (wait != null && wait != batch)
+            {
+                Leave(routine);
+                Park(routine.runningTask!, wait);
+                continue;
+            }
+
+            if (write != i)
+            {
+                var members = batch.members;
+                members[write] = routine;
+                members[i] = null;
+                routine.batchSlot = write;
+            }
+
+            write++;
+        }
+
+        if (write == limit)
+        {
+            return;
+        }
+
+        // Close up the holes, moving down the routines that wait for their first step.
+        var all = batch.members;
+        var tail = write;
+        for (var i = limit; i < batch.count; i++)
+        {
+            var routine = all[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            all[write] = routine;
+            all[i] = null;
+            routine.batchSlot = write;
+            write++;
+        }
+
+        if (batch.joinFrame == frame)
+        {
+            batch.firstJoined = tail;
+        }
+
+        batch.count = write;
+    }
+
+    /// <summary>Puts a task in a list it is resumed from, counting the lists that hold it.</summary>
+    private static void Enlist(List<FrameTask> list, FrameTask task)
+    {
+        task.listed++;
+        list.Add(task);
     }
 }

@@ -13,6 +13,11 @@ internal sealed class ObjectCloner
     private readonly Dictionary<Component, Component> components = new(ReferenceEqualityComparer.Instance);
     private readonly Runtime? runtime;
 
+    // One maker of empty lists with room for n items per list type, made once. Creating a list through
+    // reflection with a capacity argument compiled a fresh invoke stub on every clone, and each new
+    // compilation postpones the runtime's promotion of hot code to its optimised tier.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> ListMakers = new();
+
     private ObjectCloner(Runtime? runtime)
     {
         this.runtime = runtime;
@@ -108,7 +113,7 @@ internal sealed class ObjectCloner
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = ListMaker(value.GetType())(list.Count);
                 foreach (var item in list)
                 {
                     copy.Add(CopyValue(item, null));
@@ -134,4 +139,12 @@ internal sealed class ObjectCloner
         // Anything else authored (a delegate, a dictionary) is shared, as a plain field copy would.
         return value;
     }
+
+    private static Func<int, IList> ListMaker(Type listType) =>
+        ListMakers.GetOrAdd(listType, static type => typeof(ObjectCloner)
+            .GetMethod(nameof(NewList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type.GetGenericArguments()[0])
+            .CreateDelegate<Func<int, IList>>());
+
+    private static IList NewList<T>(int capacity) => new List<T>(capacity);
 }

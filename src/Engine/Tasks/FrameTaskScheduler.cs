@@ -69,7 +69,7 @@ internal sealed class FrameTaskScheduler
     public static FrameTask Prepare(Component owner, FrameRoutine routine)
     {
         routine.spareTask ??= new FrameTask(owner, routine) { IsRunning = false };
-        owner.tasks ??= new List<FrameTask>(4);
+        owner.tasks ??= new FrameTaskList();
         return new FrameTask(owner, routine) { IsRunning = false };
     }
 
@@ -89,27 +89,12 @@ internal sealed class FrameTaskScheduler
             return task;
         }
 
-        (owner.tasks ??= new List<FrameTask>()).Add(task);
+        (owner.tasks ??= new FrameTaskList()).Add(task);
         Advance(task);
         return task;
     }
 
-    public static void StopAll(Component owner)
-    {
-        var tasks = owner.tasks;
-        if (tasks == null)
-        {
-            return;
-        }
-
-        for (var i = tasks.Count - 1; i >= 0; i--)
-        {
-            if (i < tasks.Count)
-            {
-                tasks[i].Stop();
-            }
-        }
-    }
+    public static void StopAll(Component owner) => owner.tasks?.StopAll();
 
     /// <summary>Ends a task (finished or stopped) and resumes the tasks that waited on it.</summary>
     public void End(FrameTask task)
@@ -370,7 +355,7 @@ internal sealed class FrameTaskScheduler
 
         var stepper = new FrameTask(owner, new FrameBatch.Stepper(batch, this)) { runsBatch = batch };
         batch.stepper = stepper;
-        (owner.tasks ??= new List<FrameTask>()).Add(stepper);
+        (owner.tasks ??= new FrameTaskList()).Add(stepper);
         Park(stepper, null);
         return true;
     }

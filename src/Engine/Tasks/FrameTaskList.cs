@@ -20,9 +20,6 @@ internal sealed class FrameTaskList
         items = new FrameTask?[Math.Max(1, capacity)];
     }
 
-    /// <summary>The tasks in the list.</summary>
-    public int Count => used - holes;
-
     public void Add(FrameTask task)
     {
         if (used == items.Length)

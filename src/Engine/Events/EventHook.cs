@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dohyo.Engine;
 
 /// <summary>An event hook whose listeners take 0 argument(s).</summary>
@@ -15,12 +17,25 @@ public class EventHook : EventHookBase
     /// <summary>Calls every listener in order.</summary>
     public void Invoke()
     {
+        // One listener: called straight from the hook. The list holds only delegates of the listener type.
+        var one = solo;
+        if (one != null)
+        {
+            var owner = soloOwner;
+            if (owner == null || !owner.IsDestroyed)
+            {
+                Unsafe.As<Action>(one)();
+            }
+
+            return;
+        }
+
         var current = entries;
         for (var i = 0; i < current.Length; i++)
         {
             if (!Skip(current[i]))
             {
-                ((Action)current[i].Listener)();
+                Unsafe.As<Action>(current[i].Listener)();
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dohyo.Engine;
 
 /// <summary>An event hook whose listeners take 3 argument(s).</summary>
@@ -15,12 +17,25 @@ public class EventHook<T1, T2, T3> : EventHookBase
     /// <summary>Calls every listener in order.</summary>
     public void Invoke(T1 arg1, T2 arg2, T3 arg3)
     {
+        // One listener: called straight from the hook. The list holds only delegates of the listener type.
+        var one = solo;
+        if (one != null)
+        {
+            var owner = soloOwner;
+            if (owner == null || !owner.IsDestroyed)
+            {
+                Unsafe.As<Action<T1, T2, T3>>(one)(arg1, arg2, arg3);
+            }
+
+            return;
+        }
+
         var current = entries;
         for (var i = 0; i < current.Length; i++)
         {
             if (!Skip(current[i]))
             {
-                ((Action<T1, T2, T3>)current[i].Listener)(arg1, arg2, arg3);
+                Unsafe.As<Action<T1, T2, T3>>(current[i].Listener)(arg1, arg2, arg3);
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Dohyo.Engine;
 
 /// <summary>An event hook whose listeners take 4 argument(s).</summary>
@@ -15,12 +17,25 @@ public class EventHook<T1, T2, T3, T4> : EventHookBase
     /// <summary>Calls every listener in order.</summary>
     public void Invoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
+        // One listener: called straight from the hook. The list holds only delegates of the listener type.
+        var one = solo;
+        if (one != null)
+        {
+            var owner = soloOwner;
+            if (owner == null || !owner.IsDestroyed)
+            {
+                Unsafe.As<Action<T1, T2, T3, T4>>(one)(arg1, arg2, arg3, arg4);
+            }
+
+            return;
+        }
+
         var current = entries;
         for (var i = 0; i < current.Length; i++)
         {
             if (!Skip(current[i]))
             {
-                ((Action<T1, T2, T3, T4>)current[i].Listener)(arg1, arg2, arg3, arg4);
+                Unsafe.As<Action<T1, T2, T3, T4>>(current[i].Listener)(arg1, arg2, arg3, arg4);
             }
         }
     }

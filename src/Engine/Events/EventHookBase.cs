@@ -15,6 +15,11 @@ public abstract class EventHookBase
     private protected Entry[] entries = Array.Empty<Entry>();
     private protected int authoredCount;
 
+    // The listener and its component when the hook has exactly one (nearly every hook): an invoke calls it
+    // straight from the hook, without reaching for the list. Null otherwise. Set with the list, never apart.
+    private protected Delegate? solo;
+    private protected Component? soloOwner;
+
     /// <summary>The number of listeners, authored and added in code.</summary>
     public int ListenerCount => entries.Length;
 
@@ -38,7 +43,7 @@ public abstract class EventHookBase
     {
         if (entries.Length != authoredCount)
         {
-            entries = entries[..authoredCount];
+            SetEntries(entries[..authoredCount]);
         }
     }
 
@@ -50,8 +55,8 @@ public abstract class EventHookBase
         Array.Copy(entries, 0, next, 0, authoredCount);
         next[authoredCount] = entry;
         Array.Copy(entries, authoredCount, next, authoredCount + 1, entries.Length - authoredCount);
-        entries = next;
         authoredCount++;
+        SetEntries(next);
     }
 
     /// <summary>Checks whether a method can listen to this hook, with or without a fixed argument.</summary>
@@ -95,7 +100,7 @@ public abstract class EventHookBase
     /// <summary>Copies the authored listeners to another hook, letting the caller remap their targets (for cloning).</summary>
     internal void CopyAuthoredTo(EventHookBase other, Func<Component, Component> remap)
     {
-        other.entries = Array.Empty<Entry>();
+        other.SetEntries(Array.Empty<Entry>());
         other.authoredCount = 0;
         for (var i = 0; i < authoredCount; i++)
         {
@@ -112,7 +117,7 @@ public abstract class EventHookBase
         var next = new Entry[entries.Length + 1];
         Array.Copy(entries, next, entries.Length);
         next[^1] = new Entry(listener, listener.Target as Component, null);
-        entries = next;
+        SetEntries(next);
     }
 
     private protected void RemoveEntry(Delegate listener)
@@ -124,9 +129,25 @@ public abstract class EventHookBase
                 var next = new Entry[entries.Length - 1];
                 Array.Copy(entries, 0, next, 0, i);
                 Array.Copy(entries, i + 1, next, i, entries.Length - i - 1);
-                entries = next;
+                SetEntries(next);
                 return;
             }
+        }
+    }
+
+    /// <summary>Replaces the list (always a new array: a running invoke goes on with the one it read) and the single listener with it.</summary>
+    private void SetEntries(Entry[] next)
+    {
+        entries = next;
+        if (next.Length == 1)
+        {
+            solo = next[0].Listener;
+            soloOwner = next[0].Owner;
+        }
+        else
+        {
+            solo = null;
+            soloOwner = null;
         }
     }
 

@@ -16,7 +16,7 @@ public abstract class Component
     private bool enabled = true;
 
     internal readonly int[] slots = { -1, -1, -1, -1 };
-    internal List<FrameTask>? tasks;
+    internal SlotList<FrameTask>? tasks;
     internal List<DelayedCall>? delayedCalls;
 
     /// <summary>The object this component is attached to.</summary>

@@ -10,17 +10,19 @@ internal sealed class SlotList<T>
 {
     private readonly Func<T, int> getSlot;
     private readonly Action<T, int> setSlot;
-    private T?[] items = new T?[64];
+    private T?[] items;
     private int count;
     private int holes;
     private int passes;
 
     /// <param name="getSlot">Reads the item's slot in this list (-1 when it is not in it).</param>
     /// <param name="setSlot">Stores the item's slot in this list.</param>
-    public SlotList(Func<T, int> getSlot, Action<T, int> setSlot)
+    /// <param name="capacity">Room made at first.</param>
+    public SlotList(Func<T, int> getSlot, Action<T, int> setSlot, int capacity = 64)
     {
         this.getSlot = getSlot;
         this.setSlot = setSlot;
+        items = new T?[Math.Max(1, capacity)];
     }
 
     public int Count => count - holes;
@@ -34,7 +36,12 @@ internal sealed class SlotList<T>
 
         if (count == items.Length)
         {
-            Compact();
+            // Closing up costs the whole list: only worth it when it frees a good part, else the list grows.
+            if (holes * 4 >= count)
+            {
+                Compact();
+            }
+
             if (count == items.Length)
             {
                 Array.Resize(ref items, items.Length * 2);

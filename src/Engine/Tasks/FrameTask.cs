@@ -18,6 +18,9 @@ public sealed class FrameTask : Wait
     // How many of the scheduler's lists (and other tasks' waiter lists) hold the task now.
     internal int listed;
 
+    // The task's place in its owner's list of tasks while it is in it; -1 otherwise.
+    internal int ownerSlot = -1;
+
     // Set on a batch's own task: the scheduler runs the batch where it would step the routine.
     internal FrameBatch? runsBatch;
 

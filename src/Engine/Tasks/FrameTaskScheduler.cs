@@ -69,7 +69,7 @@ internal sealed class FrameTaskScheduler
     public static FrameTask Prepare(Component owner, FrameRoutine routine)
     {
         routine.spareTask ??= new FrameTask(owner, routine) { IsRunning = false };
-        owner.tasks ??= new List<FrameTask>(4);
+        owner.tasks ??= NewTaskList();
         return new FrameTask(owner, routine) { IsRunning = false };
     }
 
@@ -89,11 +89,12 @@ internal sealed class FrameTaskScheduler
             return task;
         }
 
-        (owner.tasks ??= new List<FrameTask>()).Add(task);
+        (owner.tasks ??= NewTaskList()).Add(task);
         Advance(task);
         return task;
     }
 
+    /// <summary>Stops every task of a component, the latest started first; one started meanwhile (by a task resumed as another ended) is left.</summary>
     public static void StopAll(Component owner)
     {
         var tasks = owner.tasks;
@@ -102,14 +103,23 @@ internal sealed class FrameTaskScheduler
             return;
         }
 
-        for (var i = tasks.Count - 1; i >= 0; i--)
+        // A pass: an ending task leaves a hole, closed up once every task was stopped.
+        var count = tasks.BeginPass();
+        try
         {
-            if (i < tasks.Count)
+            for (var i = count - 1; i >= 0; i--)
             {
-                tasks[i].Stop();
+                tasks[i]?.Stop();
             }
         }
+        finally
+        {
+            tasks.EndPass();
+        }
     }
+
+    /// <summary>A component's tasks in the order they started; each keeps its place, so ending one costs the same however many run.</summary>
+    private static SlotList<FrameTask> NewTaskList() => new(static task => task.ownerSlot, static (task, slot) => task.ownerSlot = slot, capacity: 4);
 
     /// <summary>Ends a task (finished or stopped) and resumes the tasks that waited on it.</summary>
     public void End(FrameTask task)
@@ -370,7 +380,7 @@ internal sealed class FrameTaskScheduler
 
         var stepper = new FrameTask(owner, new FrameBatch.Stepper(batch, this)) { runsBatch = batch };
         batch.stepper = stepper;
-        (owner.tasks ??= new List<FrameTask>()).Add(stepper);
+        (owner.tasks ??= NewTaskList()).Add(stepper);
         Park(stepper, null);
         return true;
     }

@@ -17,9 +17,49 @@ public readonly record struct LevelRecord(int Moves, int Par)
     /// <summary>True when the par is known and the best win is within it.</summary>
     public bool IsPerfect => Par > 0 && Moves <= Par;
 
-    public static string MovesKey(int levelNumber) => string.Create(CultureInfo.InvariantCulture, $"{KeyPrefix}{levelNumber}_BEST_MOVES");
+    // Level numbers whose keys are kept once built: far beyond the shipped levels; others are built each time.
+    private const int CachedLevels = 4096;
 
-    public static string ParKey(int levelNumber) => string.Create(CultureInfo.InvariantCulture, $"{KeyPrefix}{levelNumber}_PAR");
+    // The keys built so far, by level number; read without a lock (a slot is written once, with the same text
+    // whichever thread builds it), grown under one.
+    private static string?[] movesKeys = new string?[128];
+    private static string?[] parKeys = new string?[128];
+    private static readonly object GrowLock = new();
+
+    public static string MovesKey(int levelNumber) => Key(ref movesKeys, levelNumber, "_BEST_MOVES");
+
+    public static string ParKey(int levelNumber) => Key(ref parKeys, levelNumber, "_PAR");
+
+    /// <summary>A level's key, built once per level number: the completion frame asks for it and allocates nothing.</summary>
+    private static string Key(ref string?[] cache, int levelNumber, string suffix)
+    {
+        var keys = Volatile.Read(ref cache);
+        if ((uint)levelNumber < (uint)keys.Length && keys[levelNumber] is { } cached)
+        {
+            return cached;
+        }
+
+        var key = string.Create(CultureInfo.InvariantCulture, $"{KeyPrefix}{levelNumber}{suffix}");
+        if ((uint)levelNumber >= CachedLevels)
+        {
+            return key;
+        }
+
+        lock (GrowLock)
+        {
+            keys = cache;
+            if (levelNumber >= keys.Length)
+            {
+                var grown = new string?[Math.Min(CachedLevels, Math.Max(keys.Length * 2, levelNumber + 1))];
+                Array.Copy(keys, grown, keys.Length);
+                keys = grown;
+            }
+
+            keys[levelNumber] ??= key;
+            Volatile.Write(ref cache, keys);
+            return keys[levelNumber]!;
+        }
+    }
 
     /// <summary>The stored best win of a level, or null when it has never been won.</summary>
     public static LevelRecord? Load(PersistentStore store, int levelNumber)

@@ -134,4 +134,92 @@ public sealed class EventHookTests : IDisposable
         Assert.Equal(1, everything.Calls);
         Assert.Equal(0, code);
     }
+
+    // A hook with one listener calls it straight: the same rules hold as for many, across every change of count.
+    [Fact]
+    public void ALoneListenerFollowsTheSameRulesAsMany()
+    {
+        var hook = new EventHook();
+        var calls = new List<string>();
+        void Second() => calls.Add("second");
+        void Once()
+        {
+            calls.Add("once");
+            hook.RemoveListener(Once);
+        }
+
+        void First()
+        {
+            calls.Add("first");
+            if (hook.ListenerCount == 1)
+            {
+                hook.AddListener(Second);
+            }
+        }
+
+        hook.AddListener(First);
+        hook.Invoke();
+        hook.Invoke();
+        hook.RemoveListener(First);
+        hook.Invoke();
+        hook.RemoveListener(Second);
+        hook.AddListener(Once);
+        hook.Invoke();
+        hook.Invoke();
+
+        Assert.Equal(new[] { "first", "first", "second", "second", "once" }, calls);
+
+        hook.AddListener(() => throw new InvalidOperationException("boom"));
+        Assert.Throws<InvalidOperationException>(hook.Invoke);
+        Assert.Throws<InvalidOperationException>(hook.Invoke);
+    }
+
+    [Fact]
+    public void ALoneListenerOfADestroyedComponentIsSkipped()
+    {
+        content.Scene("Main", """[ { "name": "S", "components": [ { "type": "Everything" } ] }, { "name": "C", "components": [ { "type": "Listener" } ] } ]""");
+        using var host = content.Start();
+        var hook = host.Runtime.FindFirst<Everything>()!.onScore;
+        var c = host.Runtime.FindObject("C")!.GetComponent<Listener>()!;
+        hook.AddListener(c.HearValue);
+
+        hook.Invoke(2);
+        host.Runtime.Destroy(c);
+        host.Step();
+        hook.Invoke(5);
+
+        Assert.Equal(2, c.heard);
+    }
+
+    // Every arity, with one listener and with two: each gets the arguments in order.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void EveryArityPassesItsArgumentsToOneListenerAndToMany(int arity)
+    {
+        var heard = new List<string>();
+        Action<string> hear = heard.Add;
+        (Action Add, Action Invoke) hook = arity switch
+        {
+            0 => Make(new EventHook(), h => h.AddListener(() => hear("")), h => h.Invoke()),
+            1 => Make(new EventHook<int>(), h => h.AddListener(a => hear($"{a}")), h => h.Invoke(1)),
+            2 => Make(new EventHook<int, string>(), h => h.AddListener((a, b) => hear($"{a}{b}")), h => h.Invoke(1, "2")),
+            3 => Make(new EventHook<int, string, char>(), h => h.AddListener((a, b, c) => hear($"{a}{b}{c}")), h => h.Invoke(1, "2", '3')),
+            _ => Make(new EventHook<int, string, char, long>(), h => h.AddListener((a, b, c, d) => hear($"{a}{b}{c}{d}")), h => h.Invoke(1, "2", '3', 4L)),
+        };
+
+        hook.Add();
+        hook.Invoke();
+        hook.Add();
+        hook.Invoke();
+
+        var expected = "1234"[..arity];
+        Assert.Equal(new[] { expected, expected, expected }, heard);
+    }
+
+    private static (Action Add, Action Invoke) Make<THook>(THook hook, Action<THook> add, Action<THook> invoke) =>
+        (() => add(hook), () => invoke(hook));
 }

@@ -183,6 +183,86 @@ public sealed class FrameTaskTests : IDisposable
         Assert.True(theirs.IsRunning);
     }
 
+    // Tasks 0 to n-1 start in order at frame 1, each living the given number of frames (0: until stopped); two
+    // frames on tasks n and n+1 start, then every task of the component is stopped: the latest started first,
+    // however many ended before and wherever they were in the list.
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0 }, "finished: | stopped: 5 4 3 2 1 0")]
+    [InlineData(new[] { 1, 1, 1, 1, 1, 1, 1, 0, 0, 0 }, "finished: 0 1 2 3 4 5 6 | stopped: 11 10 9 8 7")]
+    [InlineData(new[] { 0, 0, 0, 1, 1, 1 }, "finished: 3 4 5 | stopped: 7 6 2 1 0")]
+    [InlineData(new[] { 1, 0, 1, 0, 1, 0 }, "finished: 0 2 4 | stopped: 7 6 5 3 1")]
+    [InlineData(new[] { 2, 1, 0, 2, 1, 0, 1, 1 }, "finished: 1 4 6 7 0 3 | stopped: 9 8 5 2")]
+    public void StopAllStopsTheLatestStartedFirstAfterOthersEnded(int[] lifetimes, string expected)
+    {
+        var finished = new List<int>();
+        var stopped = new List<int>();
+        IEnumerator<Wait?> Lives(int name, int frames)
+        {
+            var done = false;
+            try
+            {
+                for (var i = 0; frames == 0 || i < frames; i++)
+                {
+                    yield return null;
+                }
+
+                done = true;
+            }
+            finally
+            {
+                (done ? finished : stopped).Add(name);
+            }
+        }
+
+        var tasks = lifetimes.Select((frames, name) => runner.StartTask(Lives(name, frames))).ToList();
+        host.Step(2);
+        tasks.Add(runner.StartTask(Lives(lifetimes.Length, 0)));
+        tasks.Add(runner.StartTask(Lives(lifetimes.Length + 1, 0)));
+        runner.StopAllTasks();
+
+        Assert.Equal(expected, $"finished: {string.Join(' ', finished)} | stopped: {string.Join(' ', stopped)}".Replace("  ", " "));
+        Assert.All(tasks, task => Assert.False(task.IsRunning));
+    }
+
+    [Fact]
+    public void StopAllThatResumesAnEarlierTaskWhichThenFinishesStopsNothingTwice()
+    {
+        IEnumerator<Wait?> Forever()
+        {
+            try
+            {
+                while (true)
+                {
+                    yield return null;
+                }
+            }
+            finally
+            {
+                runner.log.Add("inner stopped");
+            }
+        }
+
+        IEnumerator<Wait?> Outer()
+        {
+            try
+            {
+                yield return runner.StartTask(Forever());
+                runner.log.Add("outer resumed");
+            }
+            finally
+            {
+                runner.log.Add("outer ended");
+            }
+        }
+
+        var outer = runner.StartTask(Outer());
+        host.Step();
+        runner.StopAllTasks();
+
+        Assert.Equal(new[] { "inner stopped", "outer resumed", "outer ended" }, runner.log);
+        Assert.False(outer.IsRunning || outer.WasStopped);
+    }
+
     [Theory]
     [InlineData("deactivate")]
     [InlineData("destroy")]

@@ -118,4 +118,21 @@ public sealed class MoveCounterTests
             Directory.Delete(data, recursive: true);
         }
     }
+
+    // Saved files hold these keys: the text stays, whether the key is kept after its first build or built each time.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(30, true)]
+    [InlineData(129, true)]
+    [InlineData(0, true)]
+    [InlineData(5000, false)]
+    [InlineData(-2, false)]
+    public void ALevelsRecordKeysAreTheStoredOnesBuiltOnceEach(int level, bool kept)
+    {
+        var moves = LevelRecord.MovesKey(level);
+        var par = LevelRecord.ParKey(level);
+
+        Assert.Equal((FormattableString.Invariant($"DOHYO_LEVEL_{level}_BEST_MOVES"), FormattableString.Invariant($"DOHYO_LEVEL_{level}_PAR")), (moves, par));
+        Assert.Equal(kept, ReferenceEquals(moves, LevelRecord.MovesKey(level)) && ReferenceEquals(par, LevelRecord.ParKey(level)));
+    }
 }

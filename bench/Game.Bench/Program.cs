@@ -58,6 +58,32 @@ public static class Program
             Play(content, data, out _);
         }
 
+        // Then on until the runtime compiles nothing more: rounds of five plays, each after a pause that lets
+        // the background compiler finish promoting what the last round made hot (it waits for a quiet spell
+        // before it counts calls, so a busy machine delays it), at most 40 rounds.
+        var extraPlays = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (var round = 0; round < 40; round++)
+        {
+            Thread.Sleep(250);
+            for (var i = 0; i < 5; i++)
+            {
+                Play(content, data, out _);
+            }
+
+            extraPlays += 5;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now == compiled)
+            {
+                break;
+            }
+
+            compiled = now;
+        }
+
+        warmUps += extraPlays;
+        Thread.Sleep(250);
+
         var frames = 0L;
         var allocations = new List<long>();
         Watch.Reset();
@@ -71,7 +97,7 @@ public static class Program
         }
 
         var fps = frames / Watch.Elapsed.TotalSeconds;
-        Console.WriteLine($"warm, after {warmUps} more plays: level {Level} won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 200 x)");
+        Console.WriteLine($"warm, after {warmUps} more plays (the last {extraPlays} until nothing more was compiled; {compiled} methods compiled): level {Level} won by keys {runs} times: {frames} frames (the loads left out) in {Watch.Elapsed.TotalSeconds:0.00} s = {fps:0} frames/s = {fps * FrameTime:0.0} x real time (goal >= 200 x)");
 
         var zero = allocations.Count(b => b == 0);
         var sorted = allocations.OrderByDescending(b => b).ToList();

@@ -5,6 +5,8 @@ return args switch
 {
     ["analytics-allocation"] => ServiceProbes.AnalyticsAllocation(),
     ["remote-timeout"] => ServiceProbes.RemoteTimeout(),
+    ["tween-ratio"] => TweenRatioProbe.Run(400),
+    ["tween-ratio", var rounds] => TweenRatioProbe.Run(int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture)),
     _ => Run(args),
 };
 

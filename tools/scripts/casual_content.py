@@ -387,6 +387,7 @@ def topknot_skin(name, color):
 def path_hint():
     root = "PathHint"
     tutorial = root + "/Path Tutorial"
+    ink = {"type": "InkOutline", "fields": {"color": "#2a1712", "width": 0.03}}
     return {"kind": "template", "object": obj(root, [
         {"type": "PathHintPlacer", "fields": {
             "hints": [{"level": 1, "move": "U", "showOnStart": True}, {"level": 4, "move": "U", "showOnStart": True}],
@@ -394,7 +395,10 @@ def path_hint():
             "markerTemplate": root + "/Marker",
         }},
     ], [
-        obj("Marker", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffe08acc", "unlit": True}}], active=False, scale=[0.34, 0.01, 0.34]),
+        # A dark rim under each marker keeps the path readable on the light tiles too.
+        obj("Marker", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffe08acc", "unlit": True}}], [
+            obj("Rim", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": DARK, "unlit": True}}], position=[0, -0.4, 0], scale=[1.3, 0.9, 1.3]),
+        ], active=False, scale=[0.34, 0.01, 0.34]),
         obj("Path Tutorial", [
             {"type": "PathTutorial", "fields": {
                 "waypointsParent": tutorial + "/Waypoints",
@@ -406,10 +410,11 @@ def path_hint():
         ], [
             obj("Waypoints"),
             obj("Hand", [element(animations=[fade(0.25, 0.15)])], [
+                # An ink line around each part of the white hand keeps it readable on the light tiles.
                 obj("Image", [], [
-                    obj("Palm", [{"type": "MeshRenderer", "fields": {"shape": "Sphere", "color": "#ffffff"}}], position=[0, 0.55, -0.25], scale=[0.42, 0.3, 0.5]),
-                    obj("Finger", [{"type": "MeshRenderer", "fields": {"shape": "Capsule", "color": "#ffffff"}}], position=[0, 0.42, 0.1], rotation=[60, 0, 0], scale=[0.13, 0.18, 0.13]),
-                    obj("Cuff", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffc93c"}}], position=[0, 0.68, -0.55], rotation=[70, 0, 0], scale=[0.3, 0.06, 0.3]),
+                    obj("Palm", [{"type": "MeshRenderer", "fields": {"shape": "Sphere", "color": "#ffffff"}}, ink], position=[0, 0.55, -0.25], scale=[0.42, 0.3, 0.5]),
+                    obj("Finger", [{"type": "MeshRenderer", "fields": {"shape": "Capsule", "color": "#ffffff"}}, ink], position=[0, 0.42, 0.1], rotation=[60, 0, 0], scale=[0.13, 0.18, 0.13]),
+                    obj("Cuff", [{"type": "MeshRenderer", "fields": {"shape": "Cylinder", "color": "#ffc93c"}}, ink], position=[0, 0.68, -0.55], rotation=[70, 0, 0], scale=[0.3, 0.06, 0.3]),
                     obj("Shadow", [{"type": "BlobShadow", "fields": {"radius": 0.35, "opacity": 0.35}}]),
                 ]),
             ]),

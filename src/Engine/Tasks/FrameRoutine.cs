@@ -9,7 +9,8 @@ namespace Dohyo.Engine;
 /// </summary>
 /// <remarks>
 /// Start it with <see cref="Component.StartTask(IEnumerator{Wait})"/> like any routine. A step returns true to wait (on
-/// <see cref="NextWait"/>; null waits for the next frame) and false when the routine is finished.
+/// <see cref="NextWait"/>; null waits for the next frame) and false when the routine is finished. Waiting on
+/// a <see cref="FrameBatch"/> hands the routine to the batch, which steps it with thousands of others.
 /// </remarks>
 public abstract class FrameRoutine : IEnumerator<Wait?>
 {
@@ -21,6 +22,11 @@ public abstract class FrameRoutine : IEnumerator<Wait?>
     object? IEnumerator.Current => NextWait;
 
     internal Wait? Waiting => NextWait;
+
+    // The task running the routine, and the batch stepping it (with its place there) while it is in one.
+    internal FrameTask? runningTask;
+    internal FrameBatch? batchedIn;
+    internal int batchSlot;
 
     bool IEnumerator.MoveNext() => Step();
 

@@ -15,11 +15,18 @@ public sealed class FrameTask : Wait
     internal double resumeAt;
     internal int waitStamp;
 
+    // Set on a batch's own task: the scheduler runs the batch where it would step the routine.
+    internal FrameBatch? runsBatch;
+
     internal FrameTask(Component owner, IEnumerator<Wait?> routine)
     {
         Owner = owner;
         this.routine = routine;
         handWritten = routine as FrameRoutine;
+        if (handWritten != null)
+        {
+            handWritten.runningTask = this;
+        }
     }
 
     /// <summary>The component the task runs on.</summary>

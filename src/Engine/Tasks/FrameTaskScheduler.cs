@@ -69,6 +69,7 @@ internal sealed class FrameTaskScheduler
 
         task.IsRunning = false;
         task.waitingOn = null;
+        Leave(task.handWritten);
         task.Owner.tasks?.Remove(task);
         try
         {
@@ -117,13 +118,20 @@ internal sealed class FrameTaskScheduler
                 _ => true,
             });
 
-            if (ready)
+            if (!ready)
             {
-                Advance(task);
+                frameWaiters.Add(task);
+            }
+            else if (task.runsBatch != null)
+            {
+                // Parked again first, so the batch keeps its place whatever its routines do.
+                frameWaiters.Add(task);
+                task.waitStamp = frame;
+                RunBatch(task.runsBatch);
             }
             else
             {
-                frameWaiters.Add(task);
+                Advance(task);
             }
         }
 
@@ -235,6 +243,9 @@ internal sealed class FrameTaskScheduler
             case WaitForEndOfFrame:
                 endWaiters.Add(task);
                 break;
+            case FrameBatch batch when task.handWritten != null:
+                Join(task, batch);
+                break;
             case FrameTask other:
                 if (!other.IsRunning)
                 {
@@ -255,5 +266,201 @@ internal sealed class FrameTaskScheduler
                 frameWaiters.Add(task);
                 break;
         }
+    }
+
+    /// <summary>Adds a hand-written routine to a batch; it is first stepped there in the next frame.</summary>
+    private void Join(FrameTask task, FrameBatch batch)
+    {
+        if (!EnsureStepper(batch))
+        {
+            // The batch cannot run (its object is inactive or gone): the routine is stepped on its own.
+            task.waitingOn = null;
+            task.waitStamp = runtime.Time.FrameCount;
+            frameWaiters.Add(task);
+            return;
+        }
+
+        var frame = runtime.Time.FrameCount;
+        if (batch.joinFrame != frame)
+        {
+            batch.joinFrame = frame;
+            batch.firstJoined = batch.count;
+        }
+
+        if (batch.count == batch.members.Length)
+        {
+            Array.Resize(ref batch.members, batch.count * 2);
+        }
+
+        var routine = task.handWritten!;
+        routine.batchedIn = batch;
+        routine.batchSlot = batch.count;
+        batch.members[batch.count++] = routine;
+    }
+
+    /// <summary>Starts the batch's own task if it is not running; false when its object cannot run tasks.</summary>
+    private bool EnsureStepper(FrameBatch batch)
+    {
+        if (batch.stepper is { IsRunning: true })
+        {
+            return true;
+        }
+
+        var owner = batch.Owner;
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.Runtime != runtime)
+        {
+            return false;
+        }
+
+        var stepper = new FrameTask(owner, new FrameBatch.Stepper(batch, this)) { runsBatch = batch };
+        batch.stepper = stepper;
+        (owner.tasks ??= new List<FrameTask>()).Add(stepper);
+        Park(stepper, null);
+        return true;
+    }
+
+    /// <summary>Takes a routine out of its batch (it ended or waits on something else).</summary>
+    private static void Leave(FrameRoutine? routine)
+    {
+        var batch = routine?.batchedIn;
+        if (batch == null)
+        {
+            return;
+        }
+
+        batch.members[routine!.batchSlot] = null;
+        routine.batchedIn = null;
+    }
+
+    /// <summary>The batch's own task ended: the routines still in it go back to being stepped one by one.</summary>
+    internal void ReleaseMembers(FrameBatch batch)
+    {
+        batch.stepper = null;
+        var members = batch.members;
+        for (var i = 0; i < batch.count; i++)
+        {
+            var routine = members[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            members[i] = null;
+            routine.batchedIn = null;
+            var task = routine.runningTask!;
+            if (task.IsRunning)
+            {
+                task.waitingOn = null;
+                task.waitStamp = runtime.Time.FrameCount;
+                frameWaiters.Add(task);
+            }
+        }
+
+        batch.count = 0;
+        batch.joinFrame = -1;
+    }
+
+    /// <summary>
+    /// Steps every routine of a batch once, in the order they joined, except those that joined in this frame;
+    /// ended routines leave holes that the pass closes up.
+    /// </summary>
+    private void RunBatch(FrameBatch batch)
+    {
+        var stepper = batch.stepper;
+        var frame = runtime.Time.FrameCount;
+        var limit = batch.joinFrame == frame ? batch.firstJoined : batch.count;
+        var write = 0;
+        for (var i = 0; i < limit; i++)
+        {
+            // Read through the batch each time: a step may grow the list (a routine joining).
+            var routine = batch.members[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            bool more;
+            try
+            {
+                more = routine.StepNow();
+            }
+            catch (Exception e)
+            {
+                runtime.ReportException(e, routine.runningTask!.Owner);
+                more = false;
+            }
+
+            if (routine.batchedIn != batch)
+            {
+                // It left during its own step: stopped, or handed back because the batch's task ended (then it
+                // is already parked for the next frame, whatever it waits on now).
+                if (!more)
+                {
+                    End(routine.runningTask!);
+                }
+
+                if (batch.stepper != stepper)
+                {
+                    return;
+                }
+
+                continue;
+            }
+
+            if (!more)
+            {
+                // Ending takes it out of the batch; a routine whose task ended already only leaves.
+                End(routine.runningTask!);
+                Leave(routine);
+                continue;
+            }
+
+            var wait = routine.Waiting;
+            if (wait != null && wait != batch)
+            {
+                Leave(routine);
+                Park(routine.runningTask!, wait);
+                continue;
+            }
+
+            if (write != i)
+            {
+                var members = batch.members;
+                members[write] = routine;
+                members[i] = null;
+                routine.batchSlot = write;
+            }
+
+            write++;
+        }
+
+        if (write == limit)
+        {
+            return;
+        }
+
+        // Close up the holes, moving down the routines that wait for their first step.
+        var all = batch.members;
+        var tail = write;
+        for (var i = limit; i < batch.count; i++)
+        {
+            var routine = all[i];
+            if (routine == null)
+            {
+                continue;
+            }
+
+            all[write] = routine;
+            all[i] = null;
+            routine.batchSlot = write;
+            write++;
+        }
+
+        if (batch.joinFrame == frame)
+        {
+            batch.firstJoined = tail;
+        }
+
+        batch.count = write;
     }
 }

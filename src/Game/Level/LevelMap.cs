@@ -4,10 +4,10 @@ using Dohyo.Engine;
 using VeskoKit;
 
 /// <summary>
-/// The level map opened from the HUD: every level reached so far in rows of the levels bar's groups (the
-/// boss level last in each), each with its best win, scrolled to the player's row. Pressing a reached level
-/// plays it again without moving the player's place in the progression; pressing the reached level goes back
-/// to it, and pressing the level on screen replays it.
+/// The level map opened from the HUD or from the win screen: every level reached so far in rows of the levels
+/// bar's groups (the boss level last in each), each with its best win, scrolled to the player's row. Pressing a
+/// reached level plays it again without moving the player's place in the progression; pressing the reached level
+/// goes back to it, and pressing the level on screen replays it.
 /// </summary>
 /// <remarks>
 /// <para>
@@ -15,6 +15,11 @@ using VeskoKit;
 /// level is decided) and no other panel is up, and it freezes the level while it is open: game time stands still and the player's
 /// control is held, so nothing happens behind it. Its own fade and pop run on unscaled time. Closing, or the
 /// level going away, gives back the time scale it found and releases its hold on the control.
+/// </para>
+/// <para>
+/// Over the win screen (<see cref="OpenOverWinScreen"/>) the level is already decided: nothing is frozen, closing
+/// goes back to the screen, and a level pressed there leaves the screen as its own buttons do. The level just won
+/// is then played again as an earlier level, so the next level its win stored stays the player's place.
 /// </para>
 /// <para>
 /// The rows are cloned from the row and cell templates at the first opening of the level's map; only the rows
@@ -99,6 +104,7 @@ public sealed class LevelMap : Component
 
     private readonly HeldPlayerControls heldControls = new(ControlHold.Panel);
     private readonly List<SceneObject> rowObjects = new();
+    private LevelWinScreen_Game? overWinScreen;
     private LevelManager? levelManager;
     private PlayerMotor? player;
     private float timeScaleBefore = 1f;
@@ -120,6 +126,19 @@ public sealed class LevelMap : Component
         && player != null && player.Activated && !player.IsMoving && player.MoveToCurrentTitleIE == null
         && player.GetComponent<SwipeController>() is { Enabled: true };
 
+    /// <summary>True when the map may open over the win screen: the screen is up (the level is won), none of its
+    /// buttons has been used yet, and nothing else has the screen.</summary>
+    public bool CanOpenOverWinScreen(LevelWinScreen_Game screen)
+    {
+        ArgumentNullException.ThrowIfNull(screen);
+        return !IsOpen
+            && ProgressManager.IsEnabled
+            && !PauseMenu.IsPaused
+            && Runtime.FindFirst<DressingRoom>() is not { IsOpen: true }
+            && screen.myUIEG is { IsShown: true }
+            && screen.nextBTN is not { interactable: false };
+    }
+
     /// <summary>Opens the map over the level and freezes it; nothing when it <see cref="CanOpen"/> not.</summary>
     /// <returns>True when the map opened.</returns>
     public bool Open()
@@ -129,26 +148,26 @@ public sealed class LevelMap : Component
             return false;
         }
 
-        IsOpen = true;
-        closing = false;
-        shownFor = 0f;
         timeScaleBefore = Runtime.Time.TimeScale;
         Runtime.Time.TimeScale = 0f;
         heldControls.Hold(Runtime);
         Runtime.FindFirst<GameplayUIManager>()?.HideReplayHint();
-        Build();
-        panel?.SetActive(true);
-        Animate(0f, 0f);
+        Show();
+        return true;
+    }
 
-        // The player's row is the last one: it shows at the bottom of the view.
-        if (scroll != null)
+    /// <summary>Opens the map over the win screen (the level stays as it is); nothing when it <see cref="CanOpenOverWinScreen"/> not.</summary>
+    /// <returns>True when the map opened.</returns>
+    public bool OpenOverWinScreen(LevelWinScreen_Game screen)
+    {
+        if (!CanOpenOverWinScreen(screen))
         {
-            scroll.StopMovement();
-            scroll.VerticalNormalizedPosition = 0f;
+            return false;
         }
 
-        ShowRowsInView();
-
+        overWinScreen = screen;
+        timeScaleBefore = Runtime.Time.TimeScale;
+        Show();
         return true;
     }
 
@@ -173,7 +192,16 @@ public sealed class LevelMap : Component
             return;
         }
 
+        var winScreen = overWinScreen;
         Close();
+        if (winScreen != null)
+        {
+            // The won level counts as an earlier one now: playing it again must not undo the next level its win stored.
+            winScreen.LeaveForLevelMap();
+            ProgressManager.PlayEarlierLevel(levelNumber);
+            return;
+        }
+
         if (levelNumber == ProgressManager.GetCurrentLevelNumber())
         {
             // The level on screen: a plain replay, heard as one.
@@ -182,6 +210,26 @@ public sealed class LevelMap : Component
         }
 
         ProgressManager.PlayEarlierLevel(levelNumber);
+    }
+
+    /// <summary>Shows the map's panel, built for the levels reached, and starts its fade and pop.</summary>
+    private void Show()
+    {
+        IsOpen = true;
+        closing = false;
+        shownFor = 0f;
+        Build();
+        panel?.SetActive(true);
+        Animate(0f, 0f);
+
+        // The player's row is the last one: it shows at the bottom of the view.
+        if (scroll != null)
+        {
+            scroll.StopMovement();
+            scroll.VerticalNormalizedPosition = 0f;
+        }
+
+        ShowRowsInView();
     }
 
     protected override void OnCreated()
@@ -366,6 +414,7 @@ public sealed class LevelMap : Component
     private void Release()
     {
         IsOpen = false;
+        overWinScreen = null;
         if (Runtime.Time.TimeScale == 0f)
         {
             Runtime.Time.TimeScale = timeScaleBefore;

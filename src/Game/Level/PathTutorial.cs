@@ -47,6 +47,9 @@ public class PathTutorial : Component
     [NotAuthored]
     public Transform[] waypoints = Array.Empty<Transform>();
 
+    // Each marker's own scale, which its growing in and shrinking away end at and start from.
+    private Vector3[] markerScales = Array.Empty<Vector3>();
+
     private const float HandRestAtEnd = 0.5f;
 
     private static float EaseIn(float t) => Math.Clamp(MotionEquations.EaseIn(t, 2), 0f, 1f);
@@ -62,6 +65,7 @@ public class PathTutorial : Component
         if (waypointsParent != null)
         {
             waypoints = waypointsParent.Children.ToArray();
+            markerScales = waypoints.Select(static marker => marker.LocalScale).ToArray();
         }
     }
 
@@ -114,9 +118,10 @@ public class PathTutorial : Component
         if (immediate)
         {
             handUIE?.Show(false);
-            foreach (var marker in waypoints)
+            for (var i = 0; i < waypoints.Length; i++)
             {
-                marker.SceneObject.SetActive(true);
+                waypoints[i].SceneObject.SetActive(true);
+                waypoints[i].LocalScale = markerScales[i];
             }
 
             StartTask(MovingHand());
@@ -154,15 +159,18 @@ public class PathTutorial : Component
         }
 
         var markers = new Transform[points.Count];
+        var scales = new Vector3[points.Count];
         for (var i = 0; i < points.Count; i++)
         {
             var marker = Runtime.Clone(markerTemplate, waypointsParent);
             marker.Transform.Position = points[i];
             marker.SetActive(false);
             markers[i] = marker.Transform;
+            scales[i] = marker.Transform.LocalScale;
         }
 
         waypoints = markers;
+        markerScales = scales;
         handUIE?.Hide(false);
         ShowPath();
     }
@@ -271,24 +279,24 @@ public class PathTutorial : Component
         var start = Runtime.Time.Time;
         while (Runtime.Time.Time - start < half)
         {
-            var scale = Vector3.One * EaseInOut((Runtime.Time.Time - start) / half);
-            foreach (var marker in waypoints)
+            var grown = EaseInOut((Runtime.Time.Time - start) / half);
+            for (var i = 0; i < waypoints.Length; i++)
             {
-                if (!marker.SceneObject.ActiveInHierarchy)
+                if (!waypoints[i].SceneObject.ActiveInHierarchy)
                 {
-                    marker.SceneObject.SetActive(true);
+                    waypoints[i].SceneObject.SetActive(true);
                 }
 
-                marker.LocalScale = scale;
+                waypoints[i].LocalScale = markerScales[i] * grown;
             }
 
             yield return null;
         }
 
-        foreach (var marker in waypoints)
+        for (var i = 0; i < waypoints.Length; i++)
         {
-            marker.SceneObject.SetActive(true);
-            marker.LocalScale = Vector3.One;
+            waypoints[i].SceneObject.SetActive(true);
+            waypoints[i].LocalScale = markerScales[i];
         }
     }
 
@@ -298,10 +306,10 @@ public class PathTutorial : Component
         var start = Runtime.Time.Time;
         while (Runtime.Time.Time - start < half)
         {
-            var scale = Vector3.One * (1f - EaseInOut((Runtime.Time.Time - start) / half));
-            foreach (var marker in waypoints)
+            var left = 1f - EaseInOut((Runtime.Time.Time - start) / half);
+            for (var i = 0; i < waypoints.Length; i++)
             {
-                marker.LocalScale = scale;
+                waypoints[i].LocalScale = markerScales[i] * left;
             }
 
             yield return null;

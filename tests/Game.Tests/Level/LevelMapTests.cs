@@ -84,6 +84,76 @@ public sealed class LevelMapTests
         Assert.Equal(4, level.Runtime.Store.GetInt(ProgressManager.LevelNumberKey));
     }
 
+    /// <summary>Wins level 2 (level 1 won before, over its par) and opens the map with the win screen's map button.</summary>
+    private static (LevelWinScreen_Game Screen, LevelMap Map) WinAndOpenMapFromTheWinScreen(ShippedLevel level)
+    {
+        LevelRecord.Record(level.Runtime.Store, 1, 3, 1);
+        level.Play("U");
+        var screen = level.Runtime.FindFirst<LevelWinScreen_Game>()!;
+        level.Host.RunUntil(() => screen.myUIEG!.State == ShowHideState.Shown, 600, "the win screen");
+        var map = level.Runtime.FindFirst<LevelMap>()!;
+        ClickOn(level, screen.mapBTN!.SceneObject);
+        Assert.True(map.IsOpen);
+        level.Host.RunUntil(() => map.panelGroup!.alpha >= 1f, 60, "the map to fade in");
+        return (screen, map);
+    }
+
+    [Fact]
+    public void TheWinScreensMapButtonOpensTheMapOverItAndClosingGoesBackToIt()
+    {
+        using var arena = new ArenaPlay(OneSwipe, OneSwipe, OneSwipe);
+        using var level = arena.Start(2);
+        var (screen, map) = WinAndOpenMapFromTheWinScreen(level);
+
+        // The map lies over the screen: its buttons cannot be pressed through it.
+        var next = ScreenCentre(screen.nextBTN!.SceneObject);
+        Assert.True(level.Runtime.Interface.HitTest(next) is { } hit && hit.Transform.IsChildOf(map.Transform));
+
+        // The level just won is listed with its win, and the next one is the player's place.
+        var cells = map.cells.Take(3).Select(c => FormattableString.Invariant($"{c.numberTxt!.Text} {c.bestTxt!.Text} {(c.IsReached ? "reached" : "locked")}{(c.reachedHighlight!.ActiveSelf ? " here" : string.Empty)}"));
+        Assert.Equal(new[] { "1 3 moves reached", "2 1 move reached", "3 play ▶ reached here" }, cells);
+
+        // Closed by its button, then by Esc (which closes the map rather than pausing): the win screen is back as it was.
+        ClickOn(level, map.closeBTN!.SceneObject);
+        level.Host.RunUntil(() => !map.panel!.ActiveSelf, 60, "the map to fade out");
+        ClickOn(level, screen.mapBTN!.SceneObject);
+        Assert.True(map.IsOpen);
+        level.Host.TapKey(Key.Escape);
+        level.Host.RunUntil(() => !map.panel!.ActiveSelf, 60, "the map to fade out");
+        Assert.False(PauseMenu.IsPaused);
+        Assert.Equal((ShowHideState.Shown, true, true), (screen.myUIEG!.State, screen.nextBTN!.interactable, screen.replayBTN!.interactable));
+        Assert.Equal(1f, level.Runtime.Time.TimeScale);
+
+        // "Next" goes on as ever.
+        ClickOn(level, screen.nextBTN.SceneObject);
+        level.Host.RunUntil(() => level.Runtime.Scenes.ActiveSceneName == "Level3", 600, "level 3 to load");
+        level.WaitForLevel();
+        Assert.Equal((3, false), (level.Runtime.Store.GetInt(ProgressManager.LevelNumberKey), ProgressManager.IsPlayingEarlierLevel));
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    public void ALevelPressedOnTheMapOverTheWinScreenPlaysWithoutUndoingTheWin(int pressed, bool earlier)
+    {
+        using var arena = new ArenaPlay(OneSwipe, OneSwipe, OneSwipe);
+        using var level = arena.Start(2);
+        var (screen, map) = WinAndOpenMapFromTheWinScreen(level);
+
+        ClickOn(level, map.cells[pressed - 1].SceneObject);
+
+        // The screen goes as its own buttons make it go: none of them can start a second load now.
+        Assert.Equal((false, false, false), (screen.nextBTN!.interactable, screen.replayBTN!.interactable, screen.mapBTN!.interactable));
+        Assert.False(map.CanOpenOverWinScreen(screen));
+        level.Host.RunUntil(() => level.Runtime.Scenes.ActiveSceneName == $"Level{pressed}", 600, $"level {pressed} to load");
+        level.WaitForLevel();
+
+        // Level 2's win stored level 3 as the player's place, and so it stays, whichever level is played.
+        Assert.Equal((pressed, 3, 3, earlier), (ProgressManager.GetCurrentLevelNumber(), ProgressManager.GetReachedLevelNumber(), level.Runtime.Store.GetInt(ProgressManager.LevelNumberKey), ProgressManager.IsPlayingEarlierLevel));
+        Assert.Equal(0, level.Replayed);
+    }
+
     [Fact]
     public void TheMapListsTheReachedLevelsWithTheirBestWinsAndTheRestOfTheRowLocked()
     {

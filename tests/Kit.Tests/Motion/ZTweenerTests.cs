@@ -195,4 +195,159 @@ public sealed class ZTweenerTests
 
         Assert.Equal(new[] { "updated", "completed" }, log);
     }
+
+    // Runs the frames 1..count, with the frame's number readable by the listeners.
+    private static void RunFrames(TaskRun tasks, ref int frame, int count)
+    {
+        for (var end = frame + count; frame < end;)
+        {
+            frame++;
+            tasks.Run.Step();
+        }
+    }
+
+    [Fact]
+    public void TerminatingMidFlightStopsOnlyThatTween()
+    {
+        using var tasks = new TaskRun();
+        var frame = 0;
+        var first = ZTweener.FloatChange(0f, 10f, 0.4f).SetOnCompleted(() => Assert.Fail("completed after its end"));
+        var second = ZTweener.FloatChange(0f, 10f, 0.4f);
+        var firstWrites = Record(tasks, first, () => frame);
+        var secondWrites = Record(tasks, second, () => frame);
+        var handle = ZTweener.tweenPlayer!.runningTweens[first];
+        RunFrames(tasks, ref frame, 2);
+
+        first.Terminate();
+        RunFrames(tasks, ref frame, 6);
+
+        Assert.Equal("0@1 2.5@2", string.Join(" ", firstWrites));
+        Assert.Equal("0@1 2.5@2 5@3 7.5@4 10@5", string.Join(" ", secondWrites));
+        Assert.True(handle.WasStopped);
+        Assert.Empty(ZTweener.tweenPlayer.runningTweens);
+    }
+
+    [Fact]
+    public void ANewTweenOfTheSameKindReplacesTheRunningOneOnItsTarget()
+    {
+        using var tasks = new TaskRun();
+        var target = new SceneObject("Target").Transform;
+        target.LocalScale = Vector3.One;
+        var frame = 0;
+        var log = new List<string>();
+        var first = ZTweener.Scale(target, new Vector3(3f), 0.4f).SetOnUpdated(() => log.Add($"first@{frame}"));
+        RunFrames(tasks, ref frame, 2);
+
+        // As the game's bump does: the running tween is terminated and a new one takes over the target from
+        // where the first left it (1.5, a quarter of the way).
+        first.Terminate();
+        ZTweener.Scale(target, new Vector3(0.5f), 0.2f).SetOnUpdated(() => log.Add($"second {F(target.LocalScale.X)}@{frame}"));
+        RunFrames(tasks, ref frame, 6);
+
+        Assert.Equal(new[] { "first@1", "first@2", "second 1.5@3", "second 1@4", "second 0.5@5" }, log);
+        Assert.Equal(new Vector3(0.5f), target.LocalScale);
+    }
+
+    [Fact]
+    public void TweensStepInTheOrderTheyWereMadeDelayedOrNotAndTheLastMadeWritesLast()
+    {
+        using var tasks = new TaskRun();
+        var target = new SceneObject("Target").Transform;
+        var frame = 0;
+        var log = new List<string>();
+        var delayed = (ZTweenVector3)ZTweener.Move(target, new Vector3(5f, 0f, 0f), 0.4f).SetDelay(0.2f);
+        var plain = (ZTweenVector3)ZTweener.Move(target, new Vector3(9f, 0f, 0f), 0.2f);
+        delayed.SetOnUpdated(() => log.Add($"delayed@{frame}")).SetOnCompleted(() => log.Add($"delayed done@{frame}"));
+        plain.SetOnUpdated(() => log.Add($"plain@{frame}")).SetOnCompleted(() => log.Add($"plain done@{frame}"));
+        RunFrames(tasks, ref frame, 3);
+
+        // Both write the same position: the later one made wins in every frame they share.
+        Assert.Equal(plain.CurValue, target.Position);
+
+        // Made in a later frame: it starts at that frame's end, then steps after the others.
+        ZTweener.FloatChange(0f, 1f, 0.1f).SetOnUpdated(() => log.Add($"later@{frame}")).SetOnCompleted(() => log.Add($"later done@{frame}"));
+        RunFrames(tasks, ref frame, 5);
+
+        Assert.Equal(
+            new[]
+            {
+                "plain@1", "plain@2", "delayed@3", "plain@3", "plain done@3", "delayed@4", "later@4",
+                "delayed@5", "later@5", "later done@5", "delayed@6", "delayed@7", "delayed done@7",
+            },
+            log);
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    public void TweensEndWithThePlayersObjectAndLaterTweensRunAgain(string how)
+    {
+        using var tasks = new TaskRun();
+        var frame = 0;
+        var before = ZTweener.FloatChange(0f, 10f, 0.4f).SetOnCompleted(() => Assert.Fail("completed after its player went"));
+        var beforeWrites = Record(tasks, before, () => frame);
+        RunFrames(tasks, ref frame, 2);
+
+        var player = ZTweener.tweenPlayer!;
+        if (how == "deactivate")
+        {
+            player.SceneObject.SetActive(false);
+            RunFrames(tasks, ref frame, 2);
+            player.SceneObject.SetActive(true);
+        }
+        else
+        {
+            tasks.Run.Runtime.Destroy(player.SceneObject);
+            RunFrames(tasks, ref frame, 2);
+        }
+
+        var after = ZTweener.FloatChange(0f, 10f, 0.2f);
+        var afterWrites = Record(tasks, after, () => frame);
+        RunFrames(tasks, ref frame, 4);
+
+        // A destroy takes effect at the end of the frame, so the tween still writes in frame 3.
+        Assert.Equal(how == "destroy" ? "0@1 2.5@2 5@3" : "0@1 2.5@2", string.Join(" ", beforeWrites));
+        Assert.Equal("0@5 5@6 10@7", string.Join(" ", afterWrites));
+        Assert.Equal(how == "destroy", ZTweener.tweenPlayer != player);
+    }
+
+    [Fact]
+    public void TimeScaleSlowsAndPausesBlendsAndDelays()
+    {
+        using var tasks = new TaskRun();
+        var frame = 0;
+        var running = ZTweener.FloatChange(0f, 10f, 0.4f);
+        var delayed = ZTweener.FloatChange(0f, 10f, 0.2f).SetDelay(0.2f);
+        var runningWrites = Record(tasks, running, () => frame);
+        var delayedWrites = Record(tasks, delayed, () => frame);
+        RunFrames(tasks, ref frame, 1);
+
+        var time = tasks.Run.Runtime.Time;
+        time.TimeScale = 0f;
+        RunFrames(tasks, ref frame, 2);
+        time.TimeScale = 0.5f;
+        RunFrames(tasks, ref frame, 2);
+        time.TimeScale = 1f;
+        RunFrames(tasks, ref frame, 5);
+
+        Assert.Equal("0@1 0@2 0@3 1.25@4 2.5@5 5@6 7.5@7 10@8", string.Join(" ", runningWrites));
+        Assert.Equal("0@6 5@7 10@8", string.Join(" ", delayedWrites));
+    }
+
+    [Theory]
+    [InlineData(0f, "0@1 2.5@2 5@3 7.5@4 10@5")]
+    [InlineData(0.3f, "0@4 2.5@5 5@6 7.5@7 10@8")]
+    public void ATweenRunOnATaskOfItsOwnKeepsItsTiming(float delay, string expected)
+    {
+        using var tasks = new TaskRun();
+        var frame = 0;
+        var tween = new ZTweenFloat(0f, 10f, 0.4f);
+        tween.SetDelay(delay);
+        var writes = Record(tasks, tween, () => frame);
+        var task = tasks.Player.StartTask(tween.Tweening());
+        RunFrames(tasks, ref frame, 10);
+
+        Assert.Equal(expected, string.Join(" ", writes));
+        Assert.False(task.IsRunning);
+    }
 }

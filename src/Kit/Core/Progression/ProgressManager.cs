@@ -56,6 +56,10 @@ public static class ProgressManager
     // While an earlier level is played again: the level the player had reached; 0 otherwise.
     private static int reachedLevelNumber;
 
+    // From a win whose next level was stored at once (IncreaseAtWinScreen) until the next level, a replay or an
+    // earlier level is asked for: that next level, which the player has reached already; 0 otherwise.
+    private static int wonThroughToLevelNumber;
+
     /// <summary>Fired each time a level scene has been loaded.</summary>
     public static EventHook OnLevelStarted { get; private set; } = new();
 
@@ -118,6 +122,7 @@ public static class ProgressManager
 
         loopingLevels = totalLevelsCount - loopStartLevel + 1;
         reachedLevelNumber = 0;
+        wonThroughToLevelNumber = 0;
 
         var startIndex = scenes.ActiveSceneIndex;
         if (startIndex < first)
@@ -142,9 +147,10 @@ public static class ProgressManager
 
     /// <summary>
     /// The furthest level the player has reached: the current level, or, while an earlier level is played
-    /// again, the level the progression stays at.
+    /// again, the level the progression stays at. After a win that stored the next level at once
+    /// (<c>IncreaseAtWinScreen</c>), that next level, until the next level, a replay or an earlier level is asked for.
     /// </summary>
-    public static int GetReachedLevelNumber() => reachedLevelNumber > 0 ? reachedLevelNumber : curLevelNumber;
+    public static int GetReachedLevelNumber() => reachedLevelNumber > 0 ? reachedLevelNumber : Math.Max(curLevelNumber, wonThroughToLevelNumber);
 
     /// <summary>True while an earlier level is played again (see <see cref="PlayEarlierLevel"/>).</summary>
     public static bool IsPlayingEarlierLevel => reachedLevelNumber > 0;
@@ -166,6 +172,7 @@ public static class ProgressManager
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(levelNumber, reached);
         reachedLevelNumber = levelNumber < reached ? reached : 0;
+        wonThroughToLevelNumber = 0;
         curLevelNumber = levelNumber;
         CalculateCurrentLevelBuildIndex();
         LoadCurrentLevel();
@@ -208,6 +215,7 @@ public static class ProgressManager
             if (settings!.IncreaseAtWinScreen && !IsPlayingEarlierLevel)
             {
                 SaveCurrentLevelNumber(next);
+                wonThroughToLevelNumber = next;
             }
 
             OnLevelCompleted.Invoke();
@@ -250,6 +258,7 @@ public static class ProgressManager
         }
 
         curLevelNumber = GetNextLevelNumber();
+        wonThroughToLevelNumber = 0;
         CalculateCurrentLevelBuildIndex();
         if (IsPlayingEarlierLevel)
         {
@@ -279,6 +288,7 @@ public static class ProgressManager
         }
 
         OnLevelReplayed.Invoke();
+        wonThroughToLevelNumber = 0;
         if (!IsPlayingEarlierLevel)
         {
             SaveCurrentLevelNumber(curLevelNumber);
@@ -346,6 +356,7 @@ public static class ProgressManager
         curLevelNumber = 1;
         loopStartLevel = 1;
         reachedLevelNumber = 0;
+        wonThroughToLevelNumber = 0;
         active = false;
         Unsubscribe();
     }

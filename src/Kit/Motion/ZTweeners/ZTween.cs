@@ -18,7 +18,12 @@ public abstract class ZTween : FrameRoutine
 
     private GameTime? time;
     private double startTime;
+    private double delayEnd;
     private Stage stage;
+
+    // The player's batch, which steps the tween with every other once it is past its creating frame; null
+    // when the routine was started on a task of its own (it then steps through the scheduler alone).
+    internal FrameBatch? batch;
 
     private enum Stage
     {
@@ -66,35 +71,17 @@ public abstract class ZTween : FrameRoutine
     /// <summary>
     /// The routine the player runs: end of frame, the delay, a step every frame, then the exact target. The
     /// tween is its own routine (one object less to reach for each of thousands of tweens every frame), so
-    /// every call returns the same routine, which plays once.
+    /// every call returns the same routine, which plays once. Past the end of its creating frame it waits in
+    /// the player's batch: one task steps every running tween from one list, in the order they started.
     /// </summary>
     public virtual IEnumerator<Wait?> Tweening() => this;
 
     protected override bool Step()
     {
-        switch (stage)
+        // Nearly every step is of a running blend: the stages before it are stepped apart.
+        if (stage != Stage.Blending && !StepToBlend())
         {
-            case Stage.Made:
-                stage = Stage.AfterEndOfFrame;
-                NextWait = Yielders.EndOfFrame;
-                return true;
-            case Stage.AfterEndOfFrame:
-                if (delay > DelayThreshold)
-                {
-                    stage = Stage.AfterDelay;
-                    NextWait = Yielders.GetWaitForSeconds(delay);
-                    return true;
-                }
-
-                BeginBlend();
-                break;
-            case Stage.AfterDelay:
-                BeginBlend();
-                break;
-            case Stage.Blending:
-                break;
-            default:
-                return false;
+            return stage != Stage.Done;
         }
 
         // The duration and the easing are read at every step, so a change while running takes effect at once.
@@ -118,10 +105,45 @@ public abstract class ZTween : FrameRoutine
 
     protected override void Ended() => stage = Stage.Done;
 
+    /// <summary>Steps the stages before the blend: the end of the creating frame, then the delay. True when the blend starts in this step.</summary>
+    private bool StepToBlend()
+    {
+        switch (stage)
+        {
+            case Stage.Made:
+                stage = Stage.AfterEndOfFrame;
+                NextWait = Yielders.EndOfFrame;
+                return false;
+            case Stage.AfterEndOfFrame:
+                if (delay > DelayThreshold)
+                {
+                    // Timed as a wait of the delay would be: due in the first later frame whose time reaches it.
+                    stage = Stage.AfterDelay;
+                    time = Runtime.Current.Time;
+                    delayEnd = time.TimeAsDouble + delay;
+                    NextWait = batch;
+                    return false;
+                }
+
+                BeginBlend();
+                return true;
+            case Stage.AfterDelay:
+                if (time!.TimeAsDouble + GameTime.DueTolerance < delayEnd)
+                {
+                    return false;
+                }
+
+                BeginBlend();
+                return true;
+            default:
+                return false;
+        }
+    }
+
     private void BeginBlend()
     {
         stage = Stage.Blending;
-        NextWait = null;
+        NextWait = batch;
         time = Runtime.Current.Time;
         startTime = time.TimeAsDouble;
     }

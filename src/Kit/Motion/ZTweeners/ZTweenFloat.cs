@@ -8,5 +8,7 @@ public sealed class ZTweenFloat : ZTweenValue<float>
     {
     }
 
+    public override void Scrub(float t) => CurValue = Blend(startValue, targetValue, t);
+
     protected override float Blend(float from, float to, float t) => from + ((to - from) * t);
 }

@@ -2,11 +2,16 @@ using Dohyo.Engine;
 
 namespace VeskoKit.ZTweeners;
 
-/// <summary>Runs every tween as a frame task of its own; lives on the kept object "ZTweenPlayer", so tweens survive scene loads.</summary>
+/// <summary>
+/// Runs every tween as a frame task of its own, stepped with all the others from one batch; lives on the kept
+/// object "ZTweenPlayer", so tweens survive scene loads.
+/// </summary>
 public sealed class ZTweenPlayer : Component
 {
     /// <summary>The tweens that are waiting or running, with their frame tasks.</summary>
     public readonly Dictionary<ZTween, FrameTask> runningTweens = new();
+
+    private FrameBatch? batch;
 
     /// <summary>Starts a tween: its routine runs at once to its first wait (the end of this frame).</summary>
     /// <remarks>
@@ -16,6 +21,7 @@ public sealed class ZTweenPlayer : Component
     public void PlayTween(ZTween tween)
     {
         ArgumentNullException.ThrowIfNull(tween);
+        tween.batch = batch ??= new FrameBatch(this);
         var routine = tween.Tweening();
 
         // The task is started last; the map holds a placeholder until then so the order of the steps stays.

@@ -10,6 +10,8 @@ public sealed class ZTweenQuaternion : ZTweenValue<Quaternion>
     {
     }
 
+    public override void Scrub(float t) => CurValue = Blend(startValue, targetValue, t);
+
     protected override Quaternion Blend(Quaternion from, Quaternion to, float t) => LerpUnclamped(from, to, t);
 
     /// <summary>The normalised linear blend of two rotations by any t, along the shorter way round.</summary>

@@ -24,7 +24,8 @@ public abstract class ZTweenValue<T> : ZTween
     /// <summary>The value written by the last step.</summary>
     public T CurValue { get; set; }
 
-    public sealed override void Scrub(float t) => CurValue = Blend(startValue, targetValue, t);
+    /// <remarks>The typed tweens override it with the same body, so their own blend is called directly, not through the type's table.</remarks>
+    public override void Scrub(float t) => CurValue = Blend(startValue, targetValue, t);
 
     /// <summary>The value a progress <paramref name="t"/> gives, unclamped: 0 is <paramref name="from"/>, 1 is <paramref name="to"/>.</summary>
     protected abstract T Blend(T from, T to, float t);

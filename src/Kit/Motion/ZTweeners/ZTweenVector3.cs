@@ -10,5 +10,7 @@ public sealed class ZTweenVector3 : ZTweenValue<Vector3>
     {
     }
 
+    public override void Scrub(float t) => CurValue = Blend(startValue, targetValue, t);
+
     protected override Vector3 Blend(Vector3 from, Vector3 to, float t) => from + ((to - from) * t);
 }

@@ -183,11 +183,34 @@ public sealed class ProgressManagerTests : IDisposable
     [InlineData("earlier 2,complete,replay", "Level2 2 4 4|Level2 2 4 4|Level2 2 4 4")]
     [InlineData("earlier 2,fail,replay", "Level2 2 4 4|Level2 2 4 4|Level2 2 4 4")]
     [InlineData("earlier 2,complete,next", "Level2 2 4 4|Level2 2 4 4|Level3 3 4 4")]
-    [InlineData("earlier 3,complete,next,complete", "Level3 3 4 4|Level3 3 4 4|Level4 4 4 4|Level4 4 4 5")]
+    [InlineData("earlier 3,complete,next,complete", "Level3 3 4 4|Level3 3 4 4|Level4 4 4 4|Level4 4 5 5")]
     [InlineData("earlier 1,earlier 3", "Level1 1 4 4|Level3 3 4 4")]
-    [InlineData("earlier 2,earlier 4,complete", "Level2 2 4 4|Level4 4 4 4|Level4 4 4 5")]
+    [InlineData("earlier 2,earlier 4,complete", "Level2 2 4 4|Level4 4 4 4|Level4 4 5 5")]
     [InlineData("earlier 4", "Level4 4 4 4")]
     public void AnEarlierLevelPlaysWithoutMovingTheReachedLevel(string steps, string after)
+    {
+        var (seen, current, earlier) = PlayFromLevel4(steps);
+        Assert.Equal(after, seen);
+        Assert.Equal(current < 4, earlier);
+    }
+
+    // Once the reached level is won its next level is stored at once: from the win, that one is the reached level.
+    [Theory]
+    [InlineData("complete", "Level4 4 5 5", false)]
+    [InlineData("complete,next", "Level4 4 5 5|Level5 5 5 5", false)]
+    [InlineData("complete,replay", "Level4 4 5 5|Level4 4 4 4", false)]
+    [InlineData("complete,earlier 4", "Level4 4 5 5|Level4 4 5 5", true)]
+    [InlineData("complete,earlier 5", "Level4 4 5 5|Level5 5 5 5", false)]
+    [InlineData("complete,earlier 2,complete,next,next,next", "Level4 4 5 5|Level2 2 5 5|Level2 2 5 5|Level3 3 5 5|Level4 4 5 5|Level5 5 5 5", false)]
+    public void FromAWinTheStoredNextLevelIsTheReachedOne(string steps, string after, bool earlier)
+    {
+        var (seen, _, playingEarlier) = PlayFromLevel4(steps);
+        Assert.Equal((after, earlier), (seen, playingEarlier));
+    }
+
+    // Starts at stored level 4 and applies the steps; after each: the scene, the current level, the reached level and
+    // the stored one. Then the current level and whether an earlier level is played.
+    private (string Seen, int Current, bool Earlier) PlayFromLevel4(string steps)
     {
         content.SplashAndLevels(5).Progression();
         using var run = content.Start(beforeStart: runtime => runtime.Store.SetInt(Key, 4));
@@ -202,8 +225,7 @@ public sealed class ProgressManagerTests : IDisposable
                 $"{run.SceneName} {ProgressManager.GetCurrentLevelNumber()} {ProgressManager.GetReachedLevelNumber()} {run.Runtime.Store.GetInt(Key)}"));
         }
 
-        Assert.Equal(after, string.Join("|", seen));
-        Assert.Equal(ProgressManager.GetCurrentLevelNumber() < 4, ProgressManager.IsPlayingEarlierLevel);
+        return (string.Join("|", seen), ProgressManager.GetCurrentLevelNumber(), ProgressManager.IsPlayingEarlierLevel);
     }
 
     [Theory]

@@ -11,7 +11,7 @@ namespace Dohyo.Store.Stress;
 /// SQLite's own integrity check passes, the store opens it without moving it aside, and every key holds a
 /// value that was written to it, at least as new as the last write the writer saw return.
 /// </summary>
-/// <remarks>Usage: Store.Stress [kills] [seed]. The writer is the same program: Store.Stress writer FILE SEED. Store.Stress full-disk DIR runs the store on a small file system that fills up.</remarks>
+/// <remarks>Usage: Store.Stress [kills] [seed]. The writer is the same program: Store.Stress writer FILE SEED. Store.Stress full-disk DIR runs the store on a small file system that fills up. Store.Stress frame-save [saves] times a completion's save in each write mode.</remarks>
 public static class Program
 {
     public static int Main(string[] args)
@@ -24,6 +24,11 @@ public static class Program
         if (args is ["full-disk", var folder])
         {
             return FullDisk.Run(folder);
+        }
+
+        if (args is ["frame-save", .. var rest])
+        {
+            return FrameSave.Run(rest.Length > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : 50);
         }
 
         var kills = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;

@@ -51,10 +51,12 @@ public sealed partial class Runtime : IDisposable
             DelayedCalls = new DelayedCallQueue(this);
 
             // The build list is read before the store is opened, so broken content leaves no file open behind it.
+            // The run's writes are made on the frame: they are handed to the store's writer thread and never
+            // wait for the disk; shutting the run down closes the store, which writes what is pending and waits.
             var buildScenes = Assets.ReadBuildList();
             Store = options.DataDirectory == null
                 ? PersistentStore.OpenInMemory()
-                : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log);
+                : PersistentStore.Open(Path.Combine(options.DataDirectory, "store.db"), Log, StoreWriteMode.WriteBehind);
             Scenes = new SceneManagement(this, buildScenes);
             CreateEngineSystems();
         }

@@ -131,6 +131,18 @@ public sealed class ParticleBurst : RenderComponent
         alive = total;
     }
 
+    /// <summary>
+    /// Makes room for <see cref="count"/> particles now, so the first play allocates nothing: for a burst that
+    /// stays switched off until a moment of play (its object is made, and its room otherwise taken, only then).
+    /// </summary>
+    public void Reserve()
+    {
+        if (particles.Length < count)
+        {
+            particles = new Particle[count];
+        }
+    }
+
     /// <summary>Removes every particle at once.</summary>
     public void Stop() => alive = 0;
 
@@ -175,10 +187,7 @@ public sealed class ParticleBurst : RenderComponent
     protected override void OnCreated()
     {
         random = Runtime.Rendering.NextSeed();
-        if (count > 0)
-        {
-            particles = new Particle[count];
-        }
+        Reserve();
     }
 
     protected override void OnEnabled()

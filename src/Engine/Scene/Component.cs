@@ -166,6 +166,26 @@ public abstract class Component
         return Runtime.Tasks.Start(this, routine);
     }
 
+    /// <summary>
+    /// Starts a hand-written routine that the component starts again and again (a move's settle, a delay it
+    /// repeats) on the task it ran on last time, once that task has ended: no new handle each time. The handle
+    /// is the component's own to keep: whoever still holds it sees it running again.
+    /// </summary>
+    /// <param name="previous">The task <paramref name="routine"/> ran on last time, or null the first time.</param>
+    /// <param name="routine">The routine, brought back to its start by its owner.</param>
+    public FrameTask RestartTask(FrameTask? previous, FrameRoutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return Runtime.Tasks.Restart(previous, this, routine);
+    }
+
+    /// <summary>A task for a hand-written routine that has not started: <see cref="RestartTask"/> starts it, so even the first start allocates nothing.</summary>
+    public FrameTask PrepareTask(FrameRoutine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        return FrameTaskScheduler.Prepare(this, routine);
+    }
+
     /// <summary>Starts a frame task from a routine written with the non-generic iterator type.</summary>
     public FrameTask StartTask(IEnumerator routine)
     {

@@ -14,12 +14,18 @@ namespace Dohyo.Engine;
 /// the default, as if the key were missing. Reads come from a copy kept in memory.
 /// </para>
 /// <para>
-/// Writes go to the file on a thread of the store's own. A call that changes a value waits until the change
-/// is committed (so stopping the process at any moment loses nothing already written), but never longer than
-/// <see cref="WriteWait"/>, and not at all while the file is failing: a frame is never held by a disk that is
-/// full or a file another program has locked. A change that could not be written stays pending and is
-/// written with the next write that succeeds, or by a retry every <see cref="RetryInterval"/>, so once the
-/// disk takes writes again the file holds what the game holds.
+/// Writes go to the file on a thread of the store's own. How long a call that changes a value waits for it
+/// is the store's <see cref="StoreWriteMode"/>. Waiting for the commit (the default), the call returns once
+/// the change is committed (so stopping the process at any moment loses nothing already written), but never
+/// later than <see cref="WriteWait"/>, and at once while the file is failing. Writing behind (the game's
+/// store: its writes are made on the frame), the call hands the change to the writer thread and returns at
+/// once; the writer commits it within milliseconds, together with whatever else was handed to it meanwhile,
+/// and a process killed in those milliseconds loses it. Either way a read made right after the call returns
+/// the new value, from memory, whether or not the file holds it yet; <see cref="PendingChanges"/> counts
+/// the changes the file does not hold yet, <see cref="Flush"/> waits for them, and closing the store writes
+/// them and waits. A change that could not be written stays pending and is written with the next write
+/// that succeeds, or by a retry every <see cref="RetryInterval"/>, so once the disk takes writes again
+/// (room again, another program's lock gone) the file holds what the game holds.
 /// </para>
 /// <para>
 /// Keys and strings are kept as UTF-8 text: an unpaired surrogate becomes U+FFFD, the same before and
@@ -66,6 +72,7 @@ public sealed class PersistentStore : IDisposable
     private readonly SqliteCommand? deleteAll;
     private readonly PlatformLog? log;
     private readonly Thread? writer;
+    private readonly StoreWriteMode writeMode;
 
     // Changes not yet in the file, by key, each with the number of its latest change; a pending removal of
     // every key is numbered too (0 for none) and goes before them.
@@ -80,9 +87,10 @@ public sealed class PersistentStore : IDisposable
     private bool stopping;
     private bool disposed;
 
-    private PersistentStore(SqliteConnection? connection, Dictionary<string, StoredValue> values, string? filePath, PlatformLog? log, IEnumerable<string> dropped)
+    private PersistentStore(SqliteConnection? connection, Dictionary<string, StoredValue> values, string? filePath, PlatformLog? log, IEnumerable<string> dropped, StoreWriteMode writeMode)
     {
         this.connection = connection;
+        this.writeMode = writeMode;
         this.values = values;
         this.log = log;
         FilePath = filePath;
@@ -125,6 +133,12 @@ public sealed class PersistentStore : IDisposable
     /// <summary>The full path of the store file, or <c>null</c> when values are kept in memory only.</summary>
     public string? FilePath { get; }
 
+    /// <summary>Whether a changing call waits for its commit or returns at once.</summary>
+    public StoreWriteMode WriteMode => writeMode;
+
+    /// <summary>How many changing calls have waited for the writer (for tests: a store writing behind never does).</summary>
+    internal int CallsThatWaited { get; private set; }
+
     /// <summary>
     /// Opens the store file at <paramref name="filePath"/>, creating it and its folders when missing.
     /// </summary>
@@ -133,13 +147,16 @@ public sealed class PersistentStore : IDisposable
     /// <c>NAME.corrupt-yyyyMMdd-HHmmss</c> and a fresh store is started; when no file can be opened at all,
     /// the store keeps values in memory for this run. Each case writes one error line to <paramref name="log"/>.
     /// </remarks>
-    public static PersistentStore Open(string filePath, PlatformLog log) => Open(filePath, log, TimeProvider.System);
+    public static PersistentStore Open(string filePath, PlatformLog log) => Open(filePath, log, StoreWriteMode.WaitForCommit);
+
+    /// <summary>Opens the store file as <see cref="Open(string, PlatformLog)"/> does, with changing calls that wait as <paramref name="writeMode"/> says.</summary>
+    public static PersistentStore Open(string filePath, PlatformLog log, StoreWriteMode writeMode) => Open(filePath, log, TimeProvider.System, writeMode);
 
     /// <summary>Opens a store kept in memory only, for tests that need no file.</summary>
     public static PersistentStore OpenInMemory() => CreateInMemory(log: null);
 
     /// <summary>Opens the store file, naming a file moved aside after the local time of <paramref name="clock"/>.</summary>
-    internal static PersistentStore Open(string filePath, PlatformLog log, TimeProvider clock)
+    internal static PersistentStore Open(string filePath, PlatformLog log, TimeProvider clock, StoreWriteMode writeMode = StoreWriteMode.WaitForCommit)
     {
         ArgumentNullException.ThrowIfNull(filePath);
         ArgumentNullException.ThrowIfNull(log);
@@ -154,18 +171,18 @@ public sealed class PersistentStore : IDisposable
                 Directory.CreateDirectory(folder);
             }
 
-            return OpenFile(fullPath, log);
+            return OpenFile(fullPath, log, writeMode);
         }
         catch (InvalidDataException unreadable)
         {
-            return Recover(fullPath, unreadable.Message, log, clock);
+            return Recover(fullPath, unreadable.Message, log, clock, writeMode);
         }
         catch (Exception failure) when (failure is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Not a bad file but a place we cannot use (a folder in the way, no permission, locked by
             // another program): moving anything aside would not help and could hide a good store.
             log.Error($"The persistent store '{fullPath}' could not be opened ({failure.Message}); values are kept in memory for this run only.");
-            return CreateInMemory(log);
+            return CreateInMemory(log, writeMode);
         }
     }
 
@@ -364,11 +381,11 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    /// <summary>Wakes the writer for <paramref name="change"/> and waits for its attempt, within limits; call holding the lock.</summary>
+    /// <summary>Wakes the writer for <paramref name="change"/> and, waiting for commits, waits for its attempt within limits; call holding the lock.</summary>
     private void AwaitWrite(long change)
     {
         Monitor.PulseAll(sync);
-        if (writerHeldUp)
+        if (writeMode == StoreWriteMode.WriteBehind || writerHeldUp)
         {
             // The last attempt was held up for longer than the wait (a lock, a stalled disk) and failed:
             // the change waits in memory; the frame does not.
@@ -386,6 +403,7 @@ public sealed class PersistentStore : IDisposable
                 return;
             }
 
+            CallsThatWaited++;
             Monitor.Wait(sync, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
         }
     }
@@ -579,7 +597,7 @@ public sealed class PersistentStore : IDisposable
         log?.Error($"The persistent store '{FilePath}' could not save {what} ({failure}); changes are kept in memory and written with the next write that succeeds.");
     }
 
-    private static PersistentStore OpenFile(string fullPath, PlatformLog log)
+    private static PersistentStore OpenFile(string fullPath, PlatformLog log, StoreWriteMode writeMode)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -603,7 +621,7 @@ public sealed class PersistentStore : IDisposable
             Run(connection, "PRAGMA synchronous = FULL");
             Run(connection, CreateTableSql);
             var (values, dropped) = ReadAll(connection, fullPath, log);
-            return new PersistentStore(connection, values, fullPath, log, dropped);
+            return new PersistentStore(connection, values, fullPath, log, dropped, writeMode);
         }
         catch (SqliteException failure) when (IsUnreadableFile(failure))
         {
@@ -617,10 +635,10 @@ public sealed class PersistentStore : IDisposable
         }
     }
 
-    private static PersistentStore CreateInMemory(PlatformLog? log) =>
-        new(connection: null, new Dictionary<string, StoredValue>(StringComparer.Ordinal), filePath: null, log, []);
+    private static PersistentStore CreateInMemory(PlatformLog? log, StoreWriteMode writeMode = StoreWriteMode.WaitForCommit) =>
+        new(connection: null, new Dictionary<string, StoredValue>(StringComparer.Ordinal), filePath: null, log, [], writeMode);
 
-    private static PersistentStore Recover(string fullPath, string reason, PlatformLog log, TimeProvider clock)
+    private static PersistentStore Recover(string fullPath, string reason, PlatformLog log, TimeProvider clock, StoreWriteMode writeMode)
     {
         string movedTo;
         try
@@ -630,19 +648,19 @@ public sealed class PersistentStore : IDisposable
         catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
         {
             log.Error($"The persistent store '{fullPath}' could not be read ({reason}) and could not be moved aside ({failure.Message}); values are kept in memory for this run only.");
-            return CreateInMemory(log);
+            return CreateInMemory(log, writeMode);
         }
 
         try
         {
-            var store = OpenFile(fullPath, log);
+            var store = OpenFile(fullPath, log, writeMode);
             log.Error($"The persistent store '{fullPath}' could not be read ({reason}); moved it to '{movedTo}' and started a fresh store.");
             return store;
         }
         catch (Exception failure) when (failure is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             log.Error($"The persistent store '{fullPath}' could not be read ({reason}); moved it to '{movedTo}', but a fresh store could not be started ({failure.Message}); values are kept in memory for this run only.");
-            return CreateInMemory(log);
+            return CreateInMemory(log, writeMode);
         }
     }
 

@@ -23,6 +23,9 @@ public abstract class FrameRoutine : IEnumerator<Wait?>
 
     internal Wait? Waiting => NextWait;
 
+    // A task the routine ran on before, kept free for a restart while its last task is still in a list.
+    internal FrameTask? spareTask;
+
     // The task running the routine, and the batch stepping it (with its place there) while it is in one.
     internal FrameTask? runningTask;
     internal FrameBatch? batchedIn;

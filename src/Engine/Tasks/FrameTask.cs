@@ -15,6 +15,9 @@ public sealed class FrameTask : Wait
     internal double resumeAt;
     internal int waitStamp;
 
+    // How many of the scheduler's lists (and other tasks' waiter lists) hold the task now.
+    internal int listed;
+
     // Set on a batch's own task: the scheduler runs the batch where it would step the routine.
     internal FrameBatch? runsBatch;
 

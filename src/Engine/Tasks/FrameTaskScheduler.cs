@@ -26,9 +26,61 @@ internal sealed class FrameTaskScheduler
     /// <summary>Number of tasks currently parked on a wait (for tests and diagnostics).</summary>
     public int ParkedCount => frameWaiters.Count + physicsWaiters.Count + endWaiters.Count;
 
-    public FrameTask Start(Component owner, IEnumerator<Wait?> routine)
+    public FrameTask Start(Component owner, IEnumerator<Wait?> routine) => Run(new FrameTask(owner, routine));
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> again on a task it ran on before with this owner and that has ended:
+    /// <paramref name="previous"/>, or the routine's spare when <paramref name="previous"/> is still in a list
+    /// (stopped while parked, not yet passed over, so running it again would step it twice); a new task only
+    /// when neither is free.
+    /// </summary>
+    public FrameTask Restart(FrameTask? previous, Component owner, FrameRoutine routine)
     {
-        var task = new FrameTask(owner, routine);
+        FrameTask task;
+        if (IsFree(previous, owner, routine))
+        {
+            task = previous!;
+        }
+        else if (IsFree(routine.spareTask, owner, routine))
+        {
+            task = routine.spareTask!;
+            routine.spareTask = Ended(previous, owner, routine) ? previous : null;
+        }
+        else
+        {
+            task = new FrameTask(owner, routine);
+            if (Ended(previous, owner, routine))
+            {
+                routine.spareTask = previous;
+            }
+        }
+
+        routine.runningTask = task;
+        task.IsRunning = true;
+        task.WasStopped = false;
+        task.waitingOn = null;
+        task.waiters = null;
+        task.resumeAt = 0d;
+        task.waitStamp = 0;
+        return Run(task);
+    }
+
+    /// <summary>A task made for a routine that is not started, with a spare for <see cref="Restart"/>, and the owner's list of tasks.</summary>
+    public static FrameTask Prepare(Component owner, FrameRoutine routine)
+    {
+        routine.spareTask ??= new FrameTask(owner, routine) { IsRunning = false };
+        owner.tasks ??= new List<FrameTask>(4);
+        return new FrameTask(owner, routine) { IsRunning = false };
+    }
+
+    private static bool Ended(FrameTask? task, Component owner, FrameRoutine routine) =>
+        task != null && !task.IsRunning && task.Owner == owner && ReferenceEquals(task.handWritten, routine);
+
+    private static bool IsFree(FrameTask? task, Component owner, FrameRoutine routine) => Ended(task, owner, routine) && task!.listed == 0;
+
+    private FrameTask Run(FrameTask task)
+    {
+        var owner = task.Owner;
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             // A task cannot start on an inactive object: it would never be resumed.
@@ -89,6 +141,7 @@ internal sealed class FrameTaskScheduler
 
         foreach (var waiter in waiters)
         {
+            waiter.listed--;
             if (waiter.IsRunning && waiter.waitingOn == task)
             {
                 Advance(waiter);
@@ -104,6 +157,7 @@ internal sealed class FrameTaskScheduler
         var frame = runtime.Time.FrameCount;
         foreach (var task in frameWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -120,12 +174,12 @@ internal sealed class FrameTaskScheduler
 
             if (!ready)
             {
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
             }
             else if (task.runsBatch != null)
             {
                 // Parked again first, so the batch keeps its place whatever its routines do.
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 task.waitStamp = frame;
                 RunBatch(task.runsBatch);
             }
@@ -145,6 +199,7 @@ internal sealed class FrameTaskScheduler
         var step = runtime.Time.PhysicsStepCount;
         foreach (var task in physicsWorking)
         {
+            task.listed--;
             if (!task.IsRunning)
             {
                 continue;
@@ -156,7 +211,7 @@ internal sealed class FrameTaskScheduler
             }
             else
             {
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
             }
         }
 
@@ -169,6 +224,7 @@ internal sealed class FrameTaskScheduler
         (endWaiters, endWorking) = (endWorking, endWaiters);
         foreach (var task in endWorking)
         {
+            task.listed--;
             if (task.IsRunning)
             {
                 Advance(task);
@@ -219,7 +275,7 @@ internal sealed class FrameTaskScheduler
             }
 
             task.waitStamp = runtime.Time.FrameCount;
-            frameWaiters.Add(task);
+            Enlist(frameWaiters, task);
             return;
         }
 
@@ -229,19 +285,19 @@ internal sealed class FrameTaskScheduler
             case WaitForNextFrame:
             case WaitUntil:
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForSeconds seconds:
                 task.waitStamp = runtime.Time.FrameCount;
                 task.resumeAt = runtime.Time.TimeAsDouble + seconds.Seconds;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
             case WaitForPhysicsStep:
                 task.waitStamp = runtime.Time.PhysicsStepCount;
-                physicsWaiters.Add(task);
+                Enlist(physicsWaiters, task);
                 break;
             case WaitForEndOfFrame:
-                endWaiters.Add(task);
+                Enlist(endWaiters, task);
                 break;
             case FrameBatch batch when task.handWritten != null:
                 Join(task, batch);
@@ -252,18 +308,18 @@ internal sealed class FrameTaskScheduler
                     // Waiting on a task that already ended resumes in the next frame.
                     task.waitingOn = null;
                     task.waitStamp = runtime.Time.FrameCount;
-                    frameWaiters.Add(task);
+                    Enlist(frameWaiters, task);
                 }
                 else
                 {
-                    (other.waiters ??= new List<FrameTask>()).Add(task);
+                    Enlist(other.waiters ??= new List<FrameTask>(), task);
                 }
 
                 break;
             default:
                 runtime.Log.Error($"Frame task on '{task.Owner.SceneObject.Name}' yielded an unknown wait ({wait.GetType().Name}); it waits one frame.", task.Owner.SceneObject);
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
                 break;
         }
     }
@@ -276,7 +332,7 @@ internal sealed class FrameTaskScheduler
             // The batch cannot run (its object is inactive or gone): the routine is stepped on its own.
             task.waitingOn = null;
             task.waitStamp = runtime.Time.FrameCount;
-            frameWaiters.Add(task);
+            Enlist(frameWaiters, task);
             return;
         }
 
@@ -352,7 +408,7 @@ internal sealed class FrameTaskScheduler
             {
                 task.waitingOn = null;
                 task.waitStamp = runtime.Time.FrameCount;
-                frameWaiters.Add(task);
+                Enlist(frameWaiters, task);
             }
         }
 
@@ -462,5 +518,12 @@ internal sealed class FrameTaskScheduler
         }
 
         batch.count = write;
+    }
+
+    /// <summary>Puts a task in a list it is resumed from, counting the lists that hold it.</summary>
+    private static void Enlist(List<FrameTask> list, FrameTask task)
+    {
+        task.listed++;
+        list.Add(task);
     }
 }

@@ -18,7 +18,7 @@ namespace Dohyo.Engine;
 /// <see cref="PointerInputReceiver"/>. A canvas without a <see cref="UIRect"/> gets one when it is created.
 /// </para>
 /// </remarks>
-public sealed class Canvas : Component
+public sealed class Canvas : Component, IInterfaceInputs
 {
     /// <summary>How the canvas scale follows the screen.</summary>
     public CanvasScaleMode scaleMode = CanvasScaleMode.MatchWidthOrHeight;
@@ -76,6 +76,8 @@ public sealed class Canvas : Component
 
     internal int RegistrationNumber { get; set; }
 
+    private Seen seen;
+
     /// <summary>The canvas scale for a screen of the given size in pixels.</summary>
     public float ScaleFor(float screenWidth, float screenHeight)
     {
@@ -119,6 +121,10 @@ public sealed class Canvas : Component
         }
     }
 
+    bool IInterfaceInputs.ChangedSinceSeen() => seen != Now();
+
+    void IInterfaceInputs.See() => seen = Now();
+
     protected override void OnEnabled() => Runtime.Interface.Register(this);
 
     protected override void OnDisabled() => Runtime.Interface.Unregister(this);
@@ -159,4 +165,8 @@ public sealed class Canvas : Component
         PixelRect = root.PixelRect;
         Size = root.Size;
     }
+
+    private Seen Now() => new(scaleMode, referenceResolution, matchWidthOrHeight, constantScale, sortingOrder, overrideSorting);
+
+    private readonly record struct Seen(CanvasScaleMode ScaleMode, Vector2 Reference, float Match, float ConstantScale, int SortingOrder, bool OverrideSorting);
 }

@@ -5,21 +5,43 @@ namespace Dohyo.Engine;
 // Layout and the draw list: walks every canvas in drawing order, sizing rectangles and collecting what to draw and what the pointer can hit.
 public sealed partial class InterfaceSystem
 {
+    /// <summary>
+    /// Lays out the root canvases whose trees changed since their last layout (or all of them after the
+    /// screen, the text measurer or the set of root canvases changed), then, when any did, merges every
+    /// canvas's draw list and hit list in drawing order.
+    /// </summary>
     private void Build()
     {
-        foreach (var batch in batches)
-        {
-            batch.Clear();
-            spareBatches.Push(batch);
-        }
-
-        batches.Clear();
-        commands.Clear();
-        hits.Clear();
-        usedCommands = 0;
-
         var width = runtime.Screen.Width;
         var height = runtime.Screen.Height;
+        var measurer = TextMeasurer;
+        var everything = width != laidOutWidth || height != laidOutHeight || !ReferenceEquals(measurer, laidOutMeasurer);
+        laidOutWidth = width;
+        laidOutHeight = height;
+        laidOutMeasurer = measurer;
+
+        var merge = FindRoots();
+        for (var r = 0; r < roots.Count; r++)
+        {
+            var root = roots[r];
+            if (everything || root.NeedsLayout())
+            {
+                LayOut(root, width, height);
+                merge = true;
+            }
+        }
+
+        if (merge)
+        {
+            Merge();
+        }
+    }
+
+    /// <summary>Brings the list of root canvases up to date, keeping each one's last layout; true when the list changed.</summary>
+    private bool FindRoots()
+    {
+        var at = 0;
+        var changed = false;
         for (var c = 0; c < canvases.Count; c++)
         {
             var canvas = canvases[c];
@@ -28,31 +50,115 @@ public sealed partial class InterfaceSystem
                 continue;
             }
 
+            if (at < roots.Count && ReferenceEquals(roots[at].Canvas, canvas))
+            {
+                at++;
+                continue;
+            }
+
+            // A root that came (or moved in the order): take its last layout when it had one, else start it afresh.
+            var found = -1;
+            for (var i = at + 1; i < roots.Count; i++)
+            {
+                if (ReferenceEquals(roots[i].Canvas, canvas))
+                {
+                    found = i;
+                    break;
+                }
+            }
+
+            RootLayout root;
+            if (found >= 0)
+            {
+                root = roots[found];
+                roots.RemoveAt(found);
+            }
+            else
+            {
+                root = spareRoots.Count > 0 ? spareRoots.Pop() : new RootLayout();
+                root.Canvas = canvas;
+                root.Forget(spareBatches, spareCommands);
+            }
+
+            roots.Insert(at++, root);
+            changed = true;
+        }
+
+        while (roots.Count > at)
+        {
+            var gone = roots[^1];
+            roots.RemoveAt(roots.Count - 1);
+            gone.Forget(spareBatches, spareCommands);
+            gone.Canvas = null;
+            spareRoots.Push(gone);
+            changed = true;
+        }
+
+        return changed;
+    }
+
+    /// <summary>Lays one root canvas's tree out afresh and remembers what the layout read.</summary>
+    private void LayOut(RootLayout root, int width, int height)
+    {
+        root.Forget(spareBatches, spareCommands);
+        root.LaidOut = true;
+        RootLayoutsMade++;
+        walking = root;
+        rectsMoved = false;
+        var finished = false;
+        try
+        {
+            var canvas = root.Canvas!;
+            root.WatchAncestors();
             var rect = canvas.Rect;
+            var parts = Parts.Of(canvas.SceneObject);
+            root.Watch(canvas.SceneObject);
             if (rect == null)
             {
-                continue;
+                finished = true;
+                return;
             }
 
             viewports.Clear();
             var matrix = canvas.LayoutAsRoot(width, height, rect);
             var batch = NewBatch(canvas);
-            var parts = Parts.Of(canvas.SceneObject);
             var state = new WalkState(1f, true, parts.Receiver is { Enabled: true }, null, canvas);
             VisitContents(canvas.SceneObject, parts, rect, rect.Rect, matrix, state, batch);
+            finished = true;
         }
+        finally
+        {
+            walking = null;
+
+            // What the layout itself wrote (positions, sizes a group or a fitter gave) is what the next check compares with.
+            root.SeeAll();
+
+            // A rectangle that changed size may be read by an element laid out before it (a fitter or a group
+            // measuring a stretched child): the next check lays the tree out once more, as the frame after a
+            // change always did, and stops once a layout moves nothing. A layout that threw is tried again.
+            root.Unsettled = rectsMoved || !finished;
+        }
+    }
+
+    private void Merge()
+    {
+        commands.Clear();
+        hits.Clear();
 
         // Stable: equal orders keep the order the canvases were found in (an insertion sort of a handful).
         ordered.Clear();
-        foreach (var batch in batches)
+        foreach (var root in roots)
         {
-            var at = ordered.Count;
-            while (at > 0 && ordered[at - 1].Order > batch.Order)
+            foreach (var batch in root.Batches)
             {
-                at--;
-            }
+                var at = ordered.Count;
+                while (at > 0 && ordered[at - 1].Order > batch.Order)
+                {
+                    at--;
+                }
 
-            ordered.Insert(at, batch);
+                ordered.Insert(at, batch);
+            }
         }
 
         foreach (var batch in ordered)
@@ -66,8 +172,7 @@ public sealed partial class InterfaceSystem
     {
         var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new Batch();
         batch.Order = canvas.EffectiveSortingOrder;
-        batch.Sequence = batches.Count;
-        batches.Add(batch);
+        walking!.Batches.Add(batch);
         return batch;
     }
 
@@ -108,6 +213,8 @@ public sealed partial class InterfaceSystem
 
     private void Visit(SceneObject obj, Rect parentRect, Matrix3x2 parentMatrix, WalkState state, Batch batch)
     {
+        // Watched even when switched off: switching it on is a change.
+        walking!.Watch(obj);
         if (!obj.ActiveSelf || obj.IsDestroyed)
         {
             return;
@@ -124,7 +231,7 @@ public sealed partial class InterfaceSystem
                 Fit(rect, fitter, parentRect);
             }
 
-            rect.Layout(parentRect, parentMatrix);
+            rectsMoved |= rect.Layout(parentRect, parentMatrix);
             localRect = rect.Rect;
             matrix = rect.LocalToWorld;
         }
@@ -252,12 +359,10 @@ public sealed partial class InterfaceSystem
 
     private InterfaceDrawCommand RentCommand()
     {
-        if (usedCommands == commandPool.Count)
-        {
-            commandPool.Add(new InterfaceDrawCommand());
-        }
-
-        return commandPool[usedCommands++];
+        // Shared by every canvas: a canvas that comes back takes what another one left, so nothing grows in play.
+        var command = spareCommands.Count > 0 ? spareCommands.Pop() : new InterfaceDrawCommand();
+        walking!.Commands.Add(command);
+        return command;
     }
 
     /// <summary>
@@ -353,8 +458,6 @@ public sealed partial class InterfaceSystem
     private sealed class Batch
     {
         public int Order { get; set; }
-
-        public int Sequence { get; set; }
 
         public List<InterfaceDrawCommand> Commands { get; } = new();
 

@@ -11,7 +11,13 @@ namespace Dohyo.Engine;
 /// <para>
 /// The layout runs after the after-updates calls of every frame (and again before drawing, and whenever
 /// <see cref="LayoutNow"/> is called); the pointer events of a frame are sent right after it, so a click is
-/// heard in the frame the release arrives. An event goes to the first object at or above the hit element
+/// heard in the frame the release arrives. Each root canvas keeps its last layout, draw list and hit list
+/// while nothing its layout read has changed: the screen's size, the text measurer, the objects of its tree
+/// (switched on or off, their transforms, components and children, in order), the fields of the interface's
+/// components (rectangles, canvases, graphics and texts, opacity and show/hide groups, layout groups, layout
+/// elements, fitters, scroll views) and the transforms above it. A change is found by the next layout call,
+/// so it shows in the same frame; a layout that changed a rectangle's size is made once more at the next
+/// call, and the tree is left alone once a layout moves nothing. An event goes to the first object at or above the hit element
 /// that has a component hearing it, and there to every enabled component that does.
 /// </para>
 /// <para>
@@ -25,16 +31,21 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
 {
     private readonly Runtime runtime;
     private readonly List<Canvas> canvases = new();
-    private readonly List<Batch> batches = new();
+    private readonly List<RootLayout> roots = new();
+    private readonly Stack<RootLayout> spareRoots = new();
     private readonly List<Batch> ordered = new();
     private readonly Stack<Batch> spareBatches = new();
+    private readonly Stack<InterfaceDrawCommand> spareCommands = new();
     private readonly List<InterfaceDrawCommand> commands = new();
-    private readonly List<InterfaceDrawCommand> commandPool = new();
     private readonly List<HitEntry> hits = new();
     private readonly HashSet<SceneObject> viewports = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> componentBuffer = new();
+    private RootLayout? walking;
+    private bool rectsMoved;
+    private int laidOutWidth = -1;
+    private int laidOutHeight = -1;
+    private ITextMeasurer? laidOutMeasurer;
     private int registrations;
-    private int usedCommands;
     private int laidOutFrame = -1;
     private bool laidOutOnce;
     private bool layingOut;
@@ -94,6 +105,18 @@ public sealed partial class InterfaceSystem : IRuntimeSystem, IPointerOverInterf
 
         laidOutFrame = runtime.Time.FrameCount;
         laidOutOnce = true;
+    }
+
+    /// <summary>How many times a root canvas's tree has been laid out (for tests and diagnostics).</summary>
+    internal int RootLayoutsMade { get; private set; }
+
+    /// <summary>Drops every kept layout, so the next layout call lays every canvas out from scratch (for tests).</summary>
+    internal void ForgetLayouts()
+    {
+        foreach (var root in roots)
+        {
+            root.Forget(spareBatches, spareCommands);
+        }
     }
 
     /// <summary>The topmost graphic that takes input at a screen point (pixels, origin top left), or null.</summary>

@@ -1,7 +1,7 @@
 namespace Dohyo.Engine;
 
 /// <summary>Tells a layout group how big this child wants to be. A negative value leaves that size to the child's content.</summary>
-public sealed class LayoutElement : Component
+public sealed class LayoutElement : Component, IInterfaceInputs
 {
     /// <summary>True keeps the object out of its parent's layout: it is neither placed nor counted.</summary>
     public bool ignoreLayout;
@@ -33,4 +33,10 @@ public sealed class LayoutElement : Component
     public float FlexibleWidth { get => flexibleWidth; set => flexibleWidth = value; }
 
     public float FlexibleHeight { get => flexibleHeight; set => flexibleHeight = value; }
+
+    private (bool Ignore, float MinWidth, float MinHeight, float PreferredWidth, float PreferredHeight, float FlexibleWidth, float FlexibleHeight) seen;
+
+    bool IInterfaceInputs.ChangedSinceSeen() => seen != (ignoreLayout, minWidth, minHeight, preferredWidth, preferredHeight, flexibleWidth, flexibleHeight);
+
+    void IInterfaceInputs.See() => seen = (ignoreLayout, minWidth, minHeight, preferredWidth, preferredHeight, flexibleWidth, flexibleHeight);
 }

@@ -11,7 +11,7 @@ namespace Dohyo.Engine;
 /// position and size at every layout, so authored values of those fields are overwritten. Children with a
 /// <see cref="LayoutElement"/> that ignores layout are left alone.
 /// </remarks>
-public abstract class LayoutGroup : Component
+public abstract class LayoutGroup : Component, IInterfaceInputs
 {
     public LayoutPadding padding = new();
 
@@ -37,6 +37,11 @@ public abstract class LayoutGroup : Component
     public bool reverseArrangement;
 
     private readonly List<UIRect> children = new();
+    private Seen seen;
+
+    bool IInterfaceInputs.ChangedSinceSeen() => seen != Now();
+
+    void IInterfaceInputs.See() => seen = Now();
 
     /// <summary>0 when the children go left to right, 1 when they go top to bottom.</summary>
     internal abstract int MainAxis { get; }
@@ -253,4 +258,16 @@ public abstract class LayoutGroup : Component
 
         return result;
     }
+
+    private Seen Now() => new(
+        padding,
+        padding?.left ?? 0f,
+        padding?.right ?? 0f,
+        padding?.top ?? 0f,
+        padding?.bottom ?? 0f,
+        spacing,
+        childAlignment,
+        (controlChildWidth ? 1 : 0) | (controlChildHeight ? 2 : 0) | (childForceExpandWidth ? 4 : 0) | (childForceExpandHeight ? 8 : 0) | (reverseArrangement ? 16 : 0));
+
+    private readonly record struct Seen(LayoutPadding? Padding, float Left, float Right, float Top, float Bottom, float Spacing, Alignment Alignment, int Switches);
 }

@@ -2,7 +2,7 @@ namespace Dohyo.Engine;
 
 /// <summary>One opacity for a whole subtree of interface elements, and a switch for their input.</summary>
 /// <remarks>Groups nest: an element's opacity is its colour's times every group's above it.</remarks>
-public sealed class OpacityGroup : Component
+public sealed class OpacityGroup : Component, IInterfaceInputs
 {
     /// <summary>The subtree's opacity, 0 (invisible) to 1.</summary>
     public float alpha = 1f;
@@ -25,4 +25,10 @@ public sealed class OpacityGroup : Component
 
     /// <summary>True when the subtree's elements can be hit by the pointer as far as this group is concerned.</summary>
     public bool TakesInput => receivesInput && !(noInputWhenTransparent && alpha <= 0f);
+
+    private (float Alpha, bool ReceivesInput, bool NoInputWhenTransparent) seen;
+
+    bool IInterfaceInputs.ChangedSinceSeen() => seen != (alpha, receivesInput, noInputWhenTransparent);
+
+    void IInterfaceInputs.See() => seen = (alpha, receivesInput, noInputWhenTransparent);
 }

@@ -17,7 +17,7 @@ namespace Dohyo.Engine;
 /// begin-drag and end-drag events (a pager, say) hear them with the scroll view.
 /// </para>
 /// </remarks>
-public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IInterfaceInputs
 {
     /// <summary>The moving rectangle holding the items.</summary>
     public UIRect? content;
@@ -386,5 +386,16 @@ public sealed class ScrollView : Component, IBeginDragHandler, IDragHandler, IEn
         }
 
         return result;
+    }
+
+    private UIRect? seenViewport;
+    private bool seenViewportExists;
+
+    bool IInterfaceInputs.ChangedSinceSeen() => !ReferenceEquals(seenViewport, viewport) || seenViewportExists != viewport.Exists();
+
+    void IInterfaceInputs.See()
+    {
+        seenViewport = viewport;
+        seenViewportExists = viewport.Exists();
     }
 }

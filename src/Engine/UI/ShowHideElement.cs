@@ -18,7 +18,7 @@ namespace Dohyo.Engine;
 /// event, and is skipped when the element was told to show or hide before it came to life.
 /// </para>
 /// </remarks>
-public sealed class ShowHideElement : ShowHideComponent
+public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
 {
     private const double TimeTolerance = 1e-5;
 
@@ -35,11 +35,16 @@ public sealed class ShowHideElement : ShowHideComponent
     private bool stateChosen;
     private float[] progress = Array.Empty<float>();
     private FrameTask? task;
+    private float seenAlpha = 1f;
 
     public override ShowHideState State => state;
 
     /// <summary>The opacity the animations give the element's subtree now.</summary>
     public float VisualAlpha { get; private set; } = 1f;
+
+    bool IInterfaceInputs.ChangedSinceSeen() => seenAlpha != VisualAlpha;
+
+    void IInterfaceInputs.See() => seenAlpha = VisualAlpha;
 
     public override float LongestShowTime => Longest(static a => a.ShowTime);
 

@@ -47,8 +47,10 @@ public sealed class TextElement : Graphic
     public float outlineWidth = 3f;
 
     private readonly List<string> brokenLines = new();
+    private readonly List<string> measuredLines = new();
     private readonly List<TextLine> lines = new();
     private LayoutKey laidOut;
+    private LayoutKey seenContent;
 
     public TextElement()
     {
@@ -70,7 +72,8 @@ public sealed class TextElement : Graphic
     /// <summary>The size the text would like: its widest line and the height of its lines, for a given width limit.</summary>
     public Vector2 PreferredSize(ITextMeasurer measurer, float? maxWidth = null)
     {
-        var found = new List<string>();
+        // A list of the element's own, refilled at every call: a fitted label measured at each layout allocates nothing.
+        var found = measuredLines;
         TextLayout.BreakLines(text, fontSize, bold, wrap ? maxWidth : null, measurer, found);
         var widest = 0f;
         foreach (var line in found)
@@ -107,6 +110,13 @@ public sealed class TextElement : Graphic
 
         LaidOutFontSize = size;
     }
+
+    private protected override bool ContentChanged() => seenContent != ContentKey();
+
+    private protected override void SeeContent() => seenContent = ContentKey();
+
+    // The fields the layout reads (the rectangle is the layout's own to watch).
+    private LayoutKey ContentKey() => new(text, fontSize, alignment, wrap, bold, lineSpacing, shrinkToFit, minFontSize, default, null);
 
     private readonly record struct LayoutKey(
         string Text,

@@ -18,49 +18,66 @@ public static class TextLayout
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(measurer);
         lines.Clear();
-        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+
+        // Paragraph by paragraph without splitting into a new array: a one-line text that fits is its own line,
+        // so a label whose text changes (a counter) lays out without allocating.
+        var source = text.Contains('\r', StringComparison.Ordinal) ? text.Replace("\r\n", "\n", StringComparison.Ordinal) : text;
+        for (var start = 0; ;)
         {
-            if (maxWidth is not { } width || width <= 0f || measurer.Width(paragraph, fontSize, bold) <= width)
+            var end = source.IndexOf('\n', start);
+            var paragraph = end < 0 ? (start == 0 ? source : source[start..]) : source[start..end];
+            BreakParagraph(paragraph, fontSize, bold, maxWidth, measurer, lines);
+            if (end < 0)
             {
-                lines.Add(paragraph);
+                break;
+            }
+
+            start = end + 1;
+        }
+    }
+
+    private static void BreakParagraph(string paragraph, float fontSize, bool bold, float? maxWidth, ITextMeasurer measurer, List<string> lines)
+    {
+        if (maxWidth is not { } width || width <= 0f || measurer.Width(paragraph, fontSize, bold) <= width)
+        {
+            lines.Add(paragraph);
+            return;
+        }
+
+        var line = new StringBuilder();
+        foreach (var word in paragraph.Split(' '))
+        {
+            var candidate = line.Length == 0 ? word : line + " " + word;
+            if (measurer.Width(candidate, fontSize, bold) <= width)
+            {
+                line.Clear().Append(candidate);
                 continue;
             }
 
-            var line = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            if (line.Length > 0)
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (measurer.Width(candidate, fontSize, bold) <= width)
-                {
-                    line.Clear().Append(candidate);
-                    continue;
-                }
-
-                if (line.Length > 0)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                }
-
-                // A word wider than the whole line is cut where it stops fitting.
-                var rest = word;
-                while (rest.Length > 1 && measurer.Width(rest, fontSize, bold) > width)
-                {
-                    var cut = 1;
-                    while (cut < rest.Length && measurer.Width(rest[..(cut + 1)], fontSize, bold) <= width)
-                    {
-                        cut++;
-                    }
-
-                    lines.Add(rest[..cut]);
-                    rest = rest[cut..];
-                }
-
-                line.Append(rest);
+                lines.Add(line.ToString());
+                line.Clear();
             }
 
-            lines.Add(line.ToString());
+            // A word wider than the whole line is cut where it stops fitting.
+            var rest = word;
+            while (rest.Length > 1 && measurer.Width(rest, fontSize, bold) > width)
+            {
+                var cut = 1;
+                while (cut < rest.Length && measurer.Width(rest[..(cut + 1)], fontSize, bold) <= width)
+                {
+                    cut++;
+                }
+
+                lines.Add(rest[..cut]);
+                rest = rest[cut..];
+            }
+
+            line.Append(rest);
         }
+
+        lines.Add(line.ToString());
     }
 
     /// <summary>

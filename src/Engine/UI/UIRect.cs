@@ -17,13 +17,13 @@ namespace Dohyo.Engine;
 /// fractions.
 /// </para>
 /// <para>
-/// The interface lays every rectangle out each frame and writes the pivot's place into the transform's local
-/// position, so that the world position of an element is its place in pixels on the screen (origin at the
+/// The interface lays the rectangles out in a frame where something they depend on changed (see
+/// <see cref="InterfaceSystem"/>) and writes the pivot's place into the transform's local position, so that the world position of an element is its place in pixels on the screen (origin at the
 /// lower left, y up). Code that moves the transform instead (a tween, a "go there" call) moves the element:
 /// the change is taken into <see cref="anchoredPosition"/> at the next layout.
 /// </para>
 /// </remarks>
-public sealed class UIRect : Component
+public sealed class UIRect : Component, IInterfaceInputs
 {
     /// <summary>The lower left anchor, as fractions of the parent's rectangle.</summary>
     public Vector2 anchorMin = new(0.5f, 0.5f);
@@ -42,6 +42,7 @@ public sealed class UIRect : Component
 
     private Vector3 writtenLocalPosition;
     private bool positionWritten;
+    private Seen seen;
 
     /// <summary>The rectangle in its own units, relative to the pivot, as of the last layout.</summary>
     public Rect Rect { get; private set; }
@@ -170,6 +171,10 @@ public sealed class UIRect : Component
     /// <summary>A point of the rectangle by fractions of its size (0,0 lower left, 1,1 upper right) in its own units.</summary>
     public Vector2 PointAt(Vector2 fractions) => Rect.Min + (Rect.Size * fractions);
 
+    bool IInterfaceInputs.ChangedSinceSeen() => seen != new Seen(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, ShowHideScale, ShowHideOffset, PressScale);
+
+    void IInterfaceInputs.See() => seen = new Seen(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta, ShowHideScale, ShowHideOffset, PressScale);
+
     protected override void OnCreated()
     {
         // What the transform held when the element came to life counts as written: only later moves are taken over.
@@ -180,8 +185,10 @@ public sealed class UIRect : Component
     /// <summary>Lays the rectangle out inside its parent's rectangle and works out its world matrix.</summary>
     /// <param name="parentRect">The parent's rectangle in the parent's units, relative to the parent's pivot.</param>
     /// <param name="parentToWorld">The parent's own-units-to-world matrix.</param>
-    internal void Layout(Rect parentRect, Matrix3x2 parentToWorld)
+    /// <returns>True when the rectangle's size or place in its own units changed.</returns>
+    internal bool Layout(Rect parentRect, Matrix3x2 parentToWorld)
     {
+        var before = Rect;
         var local = Transform.LocalPosition;
         if (positionWritten && (local.X != writtenLocalPosition.X || local.Y != writtenLocalPosition.Y))
         {
@@ -204,6 +211,7 @@ public sealed class UIRect : Component
             * Matrix3x2.CreateRotation(InterfaceSpace.ZAngle(Transform.LocalRotation))
             * Matrix3x2.CreateTranslation(place.Pivot + ShowHideOffset)
             * parentToWorld;
+        return Rect != before;
     }
 
     /// <summary>Sets the rectangle of a root canvas: the whole screen, scaled by the canvas scale.</summary>
@@ -215,4 +223,14 @@ public sealed class UIRect : Component
         writtenLocalPosition = Transform.LocalPosition;
         positionWritten = true;
     }
+
+    private readonly record struct Seen(
+        Vector2 AnchorMin,
+        Vector2 AnchorMax,
+        Vector2 Pivot,
+        Vector2 AnchoredPosition,
+        Vector2 SizeDelta,
+        Vector2 ShowHideScale,
+        Vector2 ShowHideOffset,
+        Vector2 PressScale);
 }

@@ -44,6 +44,10 @@ public class EnemyMotor : ZivuMotorBase
     private bool listeningToPlayer;
     private bool holdsPlayerControl;
 
+    // The turn's routine and the task it last ran on, kept to start every turn without allocating.
+    private Turn? turn;
+    private FrameTask? turnTask;
+
     /// <summary>Turns to face the player's fighter, at once or over 0.1 s; a dead enemy does not turn.</summary>
     public void LookAtPlayer(bool immediate)
     {
@@ -59,28 +63,15 @@ public class EnemyMotor : ZivuMotorBase
         }
 
         StopTask(lookAtPlayerIE);
-        lookAtPlayerIE = StartTask(LookingAtPlayer(LookDuration));
-    }
 
-    /// <summary>The turn towards the player: a spherical blend to the facing taken from where the player stands at its start.</summary>
-    public IEnumerator<Wait?> LookingAtPlayer(float duration)
-    {
-        var start = Transform.Rotation;
-        if (!FacingPlayer(out var target))
+        // A turn still running on its routine (its handle dropped from outside) keeps it; this one gets its own.
+        if (turn == null || turnTask is { IsRunning: true })
         {
-            target = start;
+            turn = new Turn(this);
         }
 
-        return CompactTasks.CompactTask(
-            0f,
-            duration,
-            t => Transform.Rotation = Quaternion.Slerp(start, target, Math.Clamp(t, 0f, 1f)),
-            null,
-            () =>
-            {
-                Transform.Rotation = target;
-                lookAtPlayerIE = null;
-            });
+        turn.Begin(Transform.Rotation, target, LookDuration);
+        lookAtPlayerIE = turnTask = RestartTask(turnTask, turn);
     }
 
     /// <summary>The player finished a move: every enemy without an action in progress turns to face it.</summary>
@@ -138,6 +129,8 @@ public class EnemyMotor : ZivuMotorBase
     protected override void OnCreated()
     {
         base.OnCreated();
+        turn = new Turn(this);
+        turnTask = PrepareTask(turn);
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
         playerMotor = Runtime.FindFirst<PlayerMotor>();
         turnMarker?.SetActive(false);
@@ -212,5 +205,33 @@ public class EnemyMotor : ZivuMotorBase
 
         rotation = Rotations.LookRotation(Vector3.Normalize(toPlayer), Vector3.UnitY);
         return true;
+    }
+
+    /// <summary>The turn towards the player: a spherical blend to the facing taken from where the player stood at its start.</summary>
+    private sealed class Turn : TimedRoutine
+    {
+        private readonly EnemyMotor motor;
+        private Quaternion start;
+        private Quaternion target;
+
+        public Turn(EnemyMotor motor)
+        {
+            this.motor = motor;
+        }
+
+        public void Begin(Quaternion from, Quaternion to, float duration)
+        {
+            start = from;
+            target = to;
+            BeginOver(motor.Runtime.Time, duration);
+        }
+
+        protected override void Apply(float t) => motor.Transform.Rotation = Quaternion.Slerp(start, target, Math.Clamp(t, 0f, 1f));
+
+        protected override void Finish()
+        {
+            motor.Transform.Rotation = target;
+            motor.lookAtPlayerIE = null;
+        }
     }
 }

@@ -62,6 +62,10 @@ public class ZivuMotorBase : Component
     private bool isMoving;
     private bool listening;
 
+    // The settle's routine and the task it last ran on, kept to start every move's settle without allocating.
+    private Settle? settle;
+    private FrameTask? settleTask;
+
     /// <summary>Whether the fighter may move at all: he lives, and nothing has taken his turn (<see cref="TurnHeld"/>).</summary>
     /// <remarks>Losing it mid-dash freezes the fighter where he is, without settling.</remarks>
     public bool Activated => activated && !TurnHeld;
@@ -135,26 +139,26 @@ public class ZivuMotorBase : Component
         // A dash of whole steps can stop exactly on the tile's centre. The settle still runs (in place), so the
         // move ends with its finish events like every other: a moving enemy waits for them to go on with its
         // turn, and without them its turn would never complete and the player would stay locked out.
-        MoveToCurrentTitleIE = StartTask(MovingToCurrentTitle());
+        // A settle still running on its routine (its handle dropped from outside) keeps it; this one gets its own.
+        if (settle == null || settleTask is { IsRunning: true })
+        {
+            settle = new Settle(this);
+        }
+
+        BeginSettle(settle);
+        MoveToCurrentTitleIE = settleTask = RestartTask(settleTask, settle);
     }
 
-    /// <summary>The settle: a straight slide onto the tile's centre over <see cref="SettleDuration"/>, keeping the fighter's height.</summary>
+    /// <summary>
+    /// The settle, as a routine of its own to start: a straight slide onto the tile's centre over
+    /// <see cref="SettleDuration"/>, keeping the fighter's height, then the move's finish. The motor's own
+    /// settles run on a routine it keeps.
+    /// </summary>
     public IEnumerator<Wait?> MovingToCurrentTitle()
     {
-        var start = Transform.Position;
-        var tilePosition = currentTile!.Transform.Position;
-        var end = new Vector3(tilePosition.X, start.Y, tilePosition.Z);
-        return CompactTasks.CompactTask(
-            0f,
-            SettleDuration,
-            t => Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f)),
-            null,
-            () =>
-            {
-                Transform.Position = end;
-                MoveToCurrentTitleIE = null;
-                FinishMove();
-            });
+        var routine = new Settle(this);
+        BeginSettle(routine);
+        return routine;
     }
 
     /// <summary>The fighter died: it stops where it is and never moves again.</summary>
@@ -172,6 +176,8 @@ public class ZivuMotorBase : Component
 
     protected override void OnCreated()
     {
+        settle = new Settle(this);
+        settleTask = PrepareTask(settle);
         gridObj = GetComponent<GridObject>();
         zivuAnimator = GetComponent<ZivuAnimatorBase>();
         healthy = GetComponent<Healthy>();
@@ -246,9 +252,48 @@ public class ZivuMotorBase : Component
 
     private bool IsDead => healthy != null && healthy.IsDead;
 
+    private void BeginSettle(Settle routine)
+    {
+        var start = Transform.Position;
+        var tilePosition = currentTile!.Transform.Position;
+        routine.Begin(start, new Vector3(tilePosition.X, start.Y, tilePosition.Z));
+    }
+
     private void FinishMove()
     {
         OnDashFinished.Invoke();
         OnTileStep();
+    }
+
+    /// <summary>
+    /// The settle: a straight slide onto the tile's centre over <see cref="SettleDuration"/>, keeping the
+    /// fighter's height, stepped every frame from the call that starts it; then the move's finish.
+    /// </summary>
+    private sealed class Settle : TimedRoutine
+    {
+        private readonly ZivuMotorBase motor;
+        private Vector3 start;
+        private Vector3 end;
+
+        public Settle(ZivuMotorBase motor)
+        {
+            this.motor = motor;
+        }
+
+        public void Begin(Vector3 from, Vector3 to)
+        {
+            start = from;
+            end = to;
+            BeginOver(motor.Runtime.Time, SettleDuration);
+        }
+
+        protected override void Apply(float t) => motor.Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t, 0f, 1f));
+
+        protected override void Finish()
+        {
+            motor.Transform.Position = end;
+            motor.MoveToCurrentTitleIE = null;
+            motor.FinishMove();
+        }
     }
 }

@@ -96,6 +96,14 @@ public class LevelManager : Component
     private bool levelEnded;
     private int stars;
 
+    // The routines of the level's end and the tasks they last ran on, kept so that starting them allocates nothing.
+    private Later? completion;
+    private FrameTask? completionTask;
+    private Flatten? flatten;
+    private FrameTask? flattenTask;
+    private Action? completeNow;
+    private Action? failNow;
+
     /// <summary>True once the level has been decided as won.</summary>
     public bool IsLevelEnded() => levelEnded;
 
@@ -115,18 +123,7 @@ public class LevelManager : Component
     {
         PlayOnce(bellSFX);
         PlayOnce(crowdCheeringSFX);
-        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
-        {
-            gameplayUIManager?.ChangeUIGroupVisibility(false);
-            if (DailyPuzzle.Current is { } daily)
-            {
-                daily.Complete();
-            }
-            else
-            {
-                ProgressManager.CompleteCurrentLevel();
-            }
-        });
+        StartLater(completeNow ??= Complete);
     }
 
     /// <summary>Starts the victory sequence.</summary>
@@ -140,15 +137,13 @@ public class LevelManager : Component
             return;
         }
 
-        var parent = obstaclesParent;
-        var from = parent.LocalScale;
-        CompactTasks.StartCompactTask(
-            this,
-            0f,
-            1f,
-            t => parent.LocalScale = new Vector3(from.X, float.Lerp(from.Y, 0f, Math.Clamp(t, 0f, 1f)), from.Z),
-            null,
-            () => parent.Position -= new Vector3(0f, 3f, 0f));
+        if (flatten == null || flattenTask is { IsRunning: true })
+        {
+            flatten = new Flatten(this);
+        }
+
+        flatten.Begin(obstaclesParent);
+        flattenTask = RestartTask(flattenTask, flatten);
     }
 
     /// <summary>Makes the close-up camera follow (and look at) the pelvis of <paramref name="target"/> and switches it on.</summary>
@@ -221,11 +216,7 @@ public class LevelManager : Component
     public void OnBossFightLost()
     {
         PlayOnce(bellSFX);
-        CompactTasks.StartCompactTask(this, CompletionDelay, 0f, null, null, () =>
-        {
-            gameplayUIManager?.ChangeUIGroupVisibility(false);
-            ProgressManager.FailCurrentLevel();
-        });
+        StartLater(failNow ??= Fail);
     }
 
     public void ResetReplayHintCoolDown()
@@ -242,6 +233,12 @@ public class LevelManager : Component
 
     protected override void OnCreated()
     {
+        completion = new Later();
+        completionTask = PrepareTask(completion);
+        flatten = new Flatten(this);
+        flattenTask = PrepareTask(flatten);
+        completeNow = Complete;
+        failNow = Fail;
         if (IsBossLevel(ProgressManager.GetCurrentLevelNumber()) && bossFightTemplate.Exists())
         {
             Runtime.Clone(bossFightTemplate!);
@@ -257,6 +254,15 @@ public class LevelManager : Component
         {
             bossFightManager.onFightWon.AddListener(OnBossFightWon);
             bossFightManager.onFightLost.AddListener(OnBossFightLost);
+        }
+
+        // The victory effect stays off until the win: its particles' room is taken now, not in the win's frame.
+        if (victoryVFX.Exists())
+        {
+            foreach (var burst in victoryVFX!.GetComponentsInChildren<ParticleBurst>(includeInactive: true))
+            {
+                burst.Reserve();
+            }
         }
 
         enemies = Runtime.FindAll<EnemyHealthy>().ToArray();
@@ -285,6 +291,38 @@ public class LevelManager : Component
         }
 
         replayHintTimer -= Runtime.Time.DeltaTime;
+    }
+
+    /// <summary>Calls <paramref name="end"/> <see cref="CompletionDelay"/> seconds from now, in a frame task of this component.</summary>
+    private void StartLater(Action end)
+    {
+        // One still waiting (a level completed and failed in the same second) keeps its routine; this one gets its own.
+        if (completion == null || completionTask is { IsRunning: true })
+        {
+            completion = new Later();
+        }
+
+        completion.Begin(CompletionDelay, end);
+        completionTask = RestartTask(completionTask, completion);
+    }
+
+    private void Complete()
+    {
+        gameplayUIManager?.ChangeUIGroupVisibility(false);
+        if (DailyPuzzle.Current is { } daily)
+        {
+            daily.Complete();
+        }
+        else
+        {
+            ProgressManager.CompleteCurrentLevel();
+        }
+    }
+
+    private void Fail()
+    {
+        gameplayUIManager?.ChangeUIGroupVisibility(false);
+        ProgressManager.FailCurrentLevel();
     }
 
     private static void PlayOnce(SFXClip? clip)
@@ -322,5 +360,57 @@ public class LevelManager : Component
         yield return Yielders.GetWaitForSeconds(CelebrationPose);
         victoryVFX?.SetActive(true);
         CompleteLevel();
+    }
+
+    /// <summary>Waits some seconds of game time, then calls its action.</summary>
+    private sealed class Later : FrameRoutine
+    {
+        private float delay;
+        private Action? end;
+        private bool waited;
+
+        public void Begin(float seconds, Action action)
+        {
+            delay = seconds;
+            end = action;
+            waited = false;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                NextWait = Yielders.GetWaitForSeconds(delay);
+                return true;
+            }
+
+            end?.Invoke();
+            return false;
+        }
+    }
+
+    /// <summary>Flattens a group over a second, stepped every frame from the call that starts it, then lowers it out of sight.</summary>
+    private sealed class Flatten : TimedRoutine
+    {
+        private readonly LevelManager owner;
+        private Transform? group;
+        private Vector3 from;
+
+        public Flatten(LevelManager owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(Transform target)
+        {
+            group = target;
+            from = target.LocalScale;
+            BeginOver(owner.Runtime.Time, 1f);
+        }
+
+        protected override void Apply(float t) => group!.LocalScale = new Vector3(from.X, float.Lerp(from.Y, 0f, Math.Clamp(t, 0f, 1f)), from.Z);
+
+        protected override void Finish() => group!.Position -= new Vector3(0f, 3f, 0f);
     }
 }

@@ -12,9 +12,15 @@ using VeskoKit;
 /// tutorial's hand, for coins, or free once per level after a dead end.
 /// </summary>
 /// <remarks>
-/// The position is read off the fighters as they stand between moves; the game's motor stays the truth, and
+/// <para>The position is read off the fighters as they stand between moves; the game's motor stays the truth, and
 /// a level the map cannot read (or a scene without a level) leaves the button hidden and tells nothing.
-/// The timer-driven replay hint of the level manager goes on as before.
+/// The timer-driven replay hint of the level manager goes on as before.</para>
+/// <para>While the level's own guide (a lesson level's path and hand) is up, it already shows a move that wins,
+/// so the hint button rests: it is dimmed, and a press says to follow the guide's hand and takes nothing. A
+/// second hand over the guide's would show the way twice, and charging for it would take coins for nothing.
+/// While a lesson's guide box speaks (the first-run lesson), the button is hidden altogether: the box stands
+/// where the button's bubble would speak, and the lesson already says what to do. Once the guide goes (the
+/// player dashes), the button is bright and sells hints again.</para>
 /// </remarks>
 public class PuzzleAssist : Component
 {
@@ -39,6 +45,15 @@ public class PuzzleAssist : Component
     /// <summary>The coin beside the price, hidden while the hint is free.</summary>
     public SceneObject? hintCoin;
 
+    /// <summary>The hint button's opacity, lowered while the button rests (the level's own guide is up), and 0 while a lesson speaks.</summary>
+    public OpacityGroup? hintButtonGroup;
+
+    /// <summary>The button's opacity while it rests.</summary>
+    public float restingAlpha = 0.45f;
+
+    /// <summary>Seconds the button takes to fade from full to hidden, or back.</summary>
+    public float restFadeDuration = 0.2f;
+
     /// <summary>The line told when the position can no longer be won.</summary>
     public ShowHideComponent? deadEndNotice;
 
@@ -61,6 +76,9 @@ public class PuzzleAssist : Component
 
     public string noSureMove = "No sure move from here. Replay!";
 
+    /// <summary>The refusal's text while the level's own guide shows the way.</summary>
+    public string followTheGuide = "Follow the hand: it shows the way!";
+
     /// <summary>Seconds the refusal stays.</summary>
     public float refusalDuration = 2.6f;
 
@@ -80,6 +98,7 @@ public class PuzzleAssist : Component
     private SwipeController? swiper;
     private LevelManager? levelManager;
     private PathTutorial? hintPath;
+    private PathTutorial? guide;
     private SceneObject? hintHolder;
     private Transform? hintPathHome;
     private SceneObject? markerTemplate;
@@ -93,6 +112,12 @@ public class PuzzleAssist : Component
 
     /// <summary>True while the position read last can no longer be won.</summary>
     public bool IsDeadEnd { get; private set; }
+
+    /// <summary>True while the level's own guide (a lesson level's path and hand) is up: the hint button rests.</summary>
+    public bool GuideIsUp => guide is { } shown && shown.SceneObject.ActiveInHierarchy && shown.IsShowing;
+
+    /// <summary>True while a lesson's guide box is up: the hint button is hidden.</summary>
+    public static bool LessonSpeaks => GuideBox.Instance is { } box && box.Exists() && box.boxUIE is { IsShown: true };
 
     /// <summary>The move the last hint showed, or null.</summary>
     public Direction? LastHint { get; private set; }
@@ -116,6 +141,17 @@ public class PuzzleAssist : Component
     {
         if (map == null || levelManager == null || levelManager.IsLevelEnded() || !Settled() || ReadPosition() is not { } position)
         {
+            return;
+        }
+
+        // The guide shows the way already; while a lesson speaks the button is hidden and has nothing to add.
+        if (GuideIsUp || LessonSpeaks)
+        {
+            if (!LessonSpeaks)
+            {
+                Refuse(followTheGuide);
+            }
+
             return;
         }
 
@@ -196,6 +232,7 @@ public class PuzzleAssist : Component
         }
 
         hintButton?.SetActive(map != null);
+        guide = Runtime.FindFirst<PathHintPlacer>(includeInactive: true)?.tutorial;
         PrepareHintPath();
         ShowPrice();
     }
@@ -220,6 +257,7 @@ public class PuzzleAssist : Component
             return;
         }
 
+        FadeButton(LessonSpeaks ? 0f : GuideIsUp ? restingAlpha : 1f);
         var settled = Settled();
         if (settled && !wasSettled)
         {
@@ -324,6 +362,20 @@ public class PuzzleAssist : Component
     }
 
     private void HideRefusal() => refusal?.Hide();
+
+    /// <summary>Fades the hint button towards <paramref name="target"/> opacity (full to hidden in <see cref="restFadeDuration"/>); hidden, it takes no presses.</summary>
+    private void FadeButton(float target)
+    {
+        if (hintButtonGroup == null)
+        {
+            return;
+        }
+
+        var step = restFadeDuration > 0f ? Runtime.Time.UnscaledDeltaTime / restFadeDuration : 1f;
+        var alpha = hintButtonGroup.Alpha;
+        hintButtonGroup.Alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);
+        hintButtonGroup.receivesInput = target > 0f;
+    }
 
     private void ShowPrice()
     {

@@ -144,16 +144,7 @@ public sealed class PersistentStoreFailureTests : IDisposable
     {
         using var store = PersistentStore.Open(storePath, log);
         store.SetInt("CurrentLevel", 1);
-        using var other = new SqliteConnection($"Data Source={storePath};Pooling=False");
-        other.Open();
-        var hold = other.BeginTransaction(deferred: false);
-        using (var command = other.CreateCommand())
-        {
-            command.Transaction = hold;
-            command.CommandText = "INSERT INTO entries VALUES ('other', 1, 1)";
-            command.ExecuteNonQuery();
-        }
-
+        using var other = new OtherProgramLock(storePath);
         var calls = Stopwatch.StartNew();
         for (var frame = 0; frame < 20; frame++)
         {
@@ -167,8 +158,7 @@ public sealed class PersistentStoreFailureTests : IDisposable
         Assert.True(calls.Elapsed < TimeSpan.FromSeconds(5), $"20 writes against a locked file took {calls.Elapsed}.");
         Assert.True(store.PendingChanges > 0);
 
-        hold.Commit();
-        hold.Dispose();
+        other.Release();
         Assert.True(store.Flush(TimeSpan.FromSeconds(30)));
         Assert.Equal(21, ReadFileInt("CurrentLevel"));
         Assert.Equal(1, ReadFileInt("other"));

@@ -306,6 +306,55 @@ public sealed class FrameTaskTests : IDisposable
     }
 
     // A routine written as a class: logs like Routine, waiting on the same wait each time.
+    [Fact]
+    public void ARoutineStartedAgainRunsOnItsPreparedHandleAsAFreshTaskWould()
+    {
+        var routine = new HandWrittenRoutine(this, null, repeats: 1);
+        var prepared = runner.PrepareTask(routine);
+        Assert.False(prepared.IsRunning);
+
+        var first = runner.RestartTask(prepared, routine);
+        host.Step(2);
+        routine.Rewind();
+        var second = runner.RestartTask(first, routine);
+        host.Step(2);
+
+        Assert.Same(prepared, first);
+        Assert.Same(first, second);
+        Assert.False(second.IsRunning);
+        Assert.Equal(new[] { "start@1", "resume@2", "start@3", "resume@4" }, runner.log);
+        Assert.Equal(2, routine.EndedCount);
+    }
+
+    [Fact]
+    public void ARoutineStoppedWhileWaitingAndStartedAgainAtOnceStepsOnceAFrame()
+    {
+        var routine = new HandWrittenRoutine(this, null, repeats: 3);
+        var task = runner.RestartTask(runner.PrepareTask(routine), routine);
+        host.Step();
+        task.Stop();
+        routine.Rewind();
+
+        // The stopped task is still in the scheduler's list for the next frame: the start takes another handle.
+        var again = runner.RestartTask(task, routine);
+        host.Step(3);
+
+        Assert.NotSame(task, again);
+        Assert.False(task.IsRunning);
+        Assert.Equal(new[] { "start@1", "resume@2", "start@2", "resume@3", "resume@4", "resume@5" }, runner.log);
+    }
+
+    [Fact]
+    public void AHandleOfAnotherRoutineOrStillRunningIsNotTakenOver()
+    {
+        var routine = new HandWrittenRoutine(this, null, repeats: 5);
+        var running = runner.RestartTask(null, routine);
+        var other = new HandWrittenRoutine(this, null, repeats: 1);
+
+        Assert.NotSame(running, runner.RestartTask(running, other));
+        Assert.True(running.IsRunning);
+    }
+
     private sealed class HandWrittenRoutine : FrameRoutine
     {
         private readonly FrameTaskTests test;
@@ -321,6 +370,8 @@ public sealed class FrameTaskTests : IDisposable
         }
 
         public int EndedCount { get; private set; }
+
+        public void Rewind() => steps = 0;
 
         protected override bool Step()
         {

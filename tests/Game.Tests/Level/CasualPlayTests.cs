@@ -231,6 +231,9 @@ public sealed class CasualPlayTests : IDisposable
         Assert.Equal(SwatchBelt(room, "Gold"), IconBelt(room));
         Assert.NotEqual(SwatchBelt(room, "Crimson"), SwatchBelt(room, "Gold"));
 
+        // The next run opens the same saved game while this one still runs: it reads what this run's store has
+        // written to the file, which a run's store does a few milliseconds after the call, on its own thread.
+        Assert.True(level.Runtime.Store.Flush(TimeSpan.FromSeconds(10)));
         using var next = new ShippedLevel(3, dataDirectory: data);
         next.Host.Step(5);
         Assert.Equal(SwatchBelt(next.Runtime.FindFirst<DressingRoom>()!, "Gold"), IconBelt(next.Runtime.FindFirst<DressingRoom>()!));

@@ -36,9 +36,76 @@ public sealed class LevelsBarTests
             var isCurrent = i == selected;
             Assert.Equal(isCurrent, circles[i].levelArrowImg!.ActiveSelf);
             Assert.Equal(isCurrent, circles[i].levelSelectedImg!.ActiveSelf);
-            Assert.Equal(isCurrent ? circles[i].levelSelectedColor : circles[i].levelUnselectedColor, circles[i].levelIndexTxt!.color);
+            var number = isCurrent ? circles[i].levelSelectedColor : i < selected ? circles[i].levelUnselectedColor : circles[i].levelLockedColor;
+            Assert.Equal(number, circles[i].levelIndexTxt!.color);
             Assert.False(circles[i].starUIE!.SceneObject.ActiveSelf);
         }
+    }
+
+    /// <summary>
+    /// The shipped bar as the player sees it, level by level: "━" where the track into the circle is filled, the
+    /// number, then its marks: ✓ (a recorded win), "here" (the player's place), "again" (the ring of an earlier
+    /// level played again), ▲ (the arrow at the level in play), "locked" (faded face and number); and the tag at
+    /// the bar's end, if shown. Wins are recorded for every level before the player's place but level 1.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 3, "1 | ━2 ✓ | ━3 here ▲ | 4 locked | 5 locked", "")]
+    [InlineData(4, 2, "1 | ━2 again ▲ | ━3 ✓ | ━4 here | 5 locked", "")]
+    [InlineData(7, 2, "1 | ━2 again ▲ | ━3 ✓ | ━4 ✓ | ━5 ✓", "7 ▶")]
+    [InlineData(7, 7, "6 ✓ | ━7 here ▲ | 8 locked | 9 locked | 10 locked", "")]
+    public void ALevelPlayedAgainShowsTheLevelsAfterItUpToThePlayersPlaceAsReached(int reached, int played, string bar, string tag)
+    {
+        using var level = new ShippedLevel(reached);
+        for (var won = 2; won < reached; won++)
+        {
+            LevelRecord.Record(level.Runtime.Store, won, 3, 3);
+        }
+
+        // Played from the map's progression call; the player's own place itself is loaded anew the same way.
+        var before = level.Runtime.FindFirst<LevelsBar>();
+        VeskoKit.ProgressManager.PlayEarlierLevel(played);
+        level.Host.RunUntil(() => level.Runtime.FindFirst<LevelsBar>() is { } shown && shown != before, 600, $"level {played} to load");
+        level.WaitForLevel();
+
+        var levelsBar = level.Runtime.FindFirst<LevelsBar>()!;
+        Assert.Equal($"Level{played}", level.Runtime.Scenes.ActiveSceneName);
+        Assert.Equal(bar, string.Join(" | ", levelsBar.levels.Select(Look)));
+        var shownTag = levelsBar.reachedTag is { ActiveSelf: true } ? levelsBar.reachedTagTxt!.text : string.Empty;
+        Assert.Equal(tag, shownTag);
+        Assert.Equal((reached, played < reached), (VeskoKit.ProgressManager.GetReachedLevelNumber(), VeskoKit.ProgressManager.IsPlayingEarlierLevel));
+    }
+
+    private static string Look(LevelCircleUI circle)
+    {
+        static bool Shown(Dohyo.Engine.SceneObject? mark) => mark is { ActiveSelf: true };
+        var marks = new List<string>();
+        if (Shown(circle.levelWonImg))
+        {
+            marks.Add("✓");
+        }
+
+        if (Shown(circle.levelSelectedImg))
+        {
+            marks.Add("here");
+        }
+
+        if (Shown(circle.levelReplayingImg))
+        {
+            marks.Add("again");
+        }
+
+        if (Shown(circle.levelArrowImg))
+        {
+            marks.Add("▲");
+        }
+
+        if (circle.levelIndexTxt!.color == circle.levelLockedColor && circle.bodyImg!.color == circle.bodyLockedColor)
+        {
+            marks.Add("locked");
+        }
+
+        var fill = Shown(circle.trackFillImg) ? "━" : string.Empty;
+        return string.Join(" ", marks.Prepend(fill + circle.levelIndexTxt.text));
     }
 
     [Fact]

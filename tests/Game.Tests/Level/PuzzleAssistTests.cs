@@ -156,6 +156,97 @@ public sealed class PuzzleAssistTests
         }
     }
 
+    /// <summary>
+    /// A level's own guide already shows a winning move: on the lesson level, while the lesson speaks, the hint
+    /// button is hidden; on a guided level without a lesson it rests, dimmed, and a press says to follow the hand.
+    /// Either way no second hand shows and no coin is taken; once the player has dashed, the button sells hints again.
+    /// </summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(4, false)]
+    public void WhileTheLevelsOwnGuideShowsTheWayTheHintButtonOffersNoSecondHand(int number, bool lesson)
+    {
+        using var level = new ShippedLevel(number);
+        var assist = Assist(level);
+        var coins = ConsumablesManager.Instance!;
+        coins.SetConsumableUnits(CoinReward.CoinsID, 1000, hidden: false);
+        var guide = level.Runtime.FindFirst<PathHintPlacer>(includeInactive: true)!.tutorial!;
+        level.WaitUntilReady();
+        // The lesson's last step, "Swipe to dash!", ends at the first dash.
+        var swipeGuide = level.Runtime.FindFirst<FirstRunLesson>()!.swipeGuide;
+        level.Host.RunUntil(() => guide.IsShowing && (!lesson || (PuzzleAssist.LessonSpeaks && GuideBox.Instance!.guideTXT!.Text == swipeGuide)), 300, "the level's guide to show");
+        level.Host.StepSeconds(0.5f);
+
+        var button = assist.hintButton!;
+        var group = button.GetComponent<OpacityGroup>();
+        Assert.NotNull(group);
+        Assert.Equal(lesson ? 0f : assist.restingAlpha, group.Alpha, 3);
+        var centre = ScreenCentre(button);
+        var pressable = level.Runtime.Interface.HitTest(centre) is { } hit && hit.Transform.IsChildOf(button.Transform);
+        Assert.Equal(!lesson, pressable);
+        if (pressable)
+        {
+            level.Host.Click(centre.X, centre.Y);
+        }
+        else
+        {
+            assist.ShowHint();
+        }
+
+        level.Host.Step(2);
+        Assert.Equal(1000, coins.GetConsumableUnits(CoinReward.CoinsID));
+        Assert.Null(assist.LastHint);
+        Assert.Equal(new[] { guide }, HandsShowing(level));
+        Assert.Equal(!lesson, assist.refusal!.IsShown);
+        if (!lesson)
+        {
+            Assert.Equal(assist.followTheGuide, assist.refusalText!.text);
+        }
+
+        // A dash that neither wins nor comes back to the guide's tile takes the guide away: the hint is for sale again.
+        var start = assist.map!.Start;
+        var away = Enum.GetValues<Direction>().First(d => assist.map.Step(start, d) is (MoveOutcome.Played, var next) && next.PlayerIndex != start.PlayerIndex && assist.map.CanWin(next));
+        level.Move(Letter(away));
+        level.Host.StepSeconds(0.5f);
+        Assert.False(guide.IsShowing);
+        Assert.Equal(1f, group.Alpha, 3);
+        assist.ShowHint();
+        Assert.NotNull(assist.LastHint);
+        Assert.Equal(1000 - assist.hintPrice, coins.GetConsumableUnits(CoinReward.CoinsID));
+        var hint = level.Runtime.FindObject("Hint Path")!.GetComponent<PathTutorial>()!;
+        level.Host.RunUntil(() => hint.IsShowing, 60, "the hint's hand to show");
+        Assert.Equal(new[] { hint }, HandsShowing(level));
+    }
+
+    /// <summary>The button rests while a level's own guide is up, on the promise that the guide's move still wins
+    /// wherever it shows: at the start, and whenever the player stands on its tile again.</summary>
+    [Fact]
+    public void EveryLevelsOwnGuideShowsAMoveThatStillWins()
+    {
+        using var level = new ShippedLevel(1);
+        var hints = level.Runtime.FindFirst<PathHintPlacer>(includeInactive: true)!.hints;
+        Assert.NotEmpty(hints);
+        foreach (var hint in hints)
+        {
+            var map = WinMap.Of(SceneLevels.Read(FighterStage.ShippedContent, $"Level{hint.level}"));
+            var move = Enum.GetValues<Direction>().Single(d => Letter(d).ToString() == hint.move);
+            foreach (var state in map.States.Where(s => s.PlayerIndex == map.Start.PlayerIndex && map.CanWin(s)).ToList())
+            {
+                var (outcome, next) = map.Step(state, move);
+                Assert.True(outcome == MoveOutcome.Won || (outcome == MoveOutcome.Played && map.CanWin(next)), $"Level{hint.level}: the guide's {hint.move} from its tile no longer wins ({outcome})");
+            }
+        }
+    }
+
+    private static PathTutorial[] HandsShowing(ShippedLevel level) =>
+        level.Runtime.FindAll<PathTutorial>().Where(p => p.SceneObject.ActiveInHierarchy && p.IsShowing).ToArray();
+
+    private static System.Numerics.Vector2 ScreenCentre(SceneObject obj)
+    {
+        var rect = obj.GetComponent<UIRect>()!;
+        return rect.LocalPointToScreen(rect.Rect.Center);
+    }
+
     private static PuzzleAssist Assist(ShippedLevel level)
     {
         level.Host.RunUntil(() => level.Runtime.FindFirst<PuzzleAssist>() is { map: not null }, 120, "the level's puzzle to be mapped");

@@ -29,6 +29,11 @@ public sealed partial class DesktopHost
         var schedule = new FrameSchedule(targetRate);
 
         var limit = options.EffectiveFrameLimit;
+
+        // While the window runs, the collector avoids blocking full collections (they could stall a frame);
+        // the game allocates next to nothing in play, so the heap has little to grow by meanwhile.
+        var latency = System.Runtime.GCSettings.LatencyMode;
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         try
         {
             while (!WindowShouldClose() && !runtime.QuitRequested && (limit == null || FramesRun < limit))
@@ -45,17 +50,16 @@ public sealed partial class DesktopHost
                     PollInputEvents();
                 }
 
-                if (options.PaceFrames)
-                {
-                    schedule.WaitForSlot();
-                }
+                var waitStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                var overshoot = options.PaceFrames ? schedule.WaitForSlot() : 0L;
 
                 // The drawn frame's end waits for the display, so this is the frame's whole time, pacing included.
-                RecordFrameStats(measured);
+                RecordFrameStats(measured, waitStart, overshoot);
             }
         }
         finally
         {
+            System.Runtime.GCSettings.LatencyMode = latency;
             CloseWindowIfOpen();
         }
     }
@@ -67,6 +71,7 @@ public sealed partial class DesktopHost
             return;
         }
 
+        drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         BeginDrawing();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer.DrawFrame(runtime);
@@ -87,7 +92,9 @@ public sealed partial class DesktopHost
             SaveScreenshot(options.ScreenshotPath, runtime.Log);
         }
 
+        swapStart = System.Diagnostics.Stopwatch.GetTimestamp();
         EndDrawing();
+        swapEnd = System.Diagnostics.Stopwatch.GetTimestamp();
         drewThisFrame = true;
     }
 }

@@ -37,40 +37,92 @@ internal static class FramePacing
 /// </summary>
 internal sealed class FrameSchedule
 {
-    // Sleeping ends late by up to a scheduler tick or more; the last stretch is spun instead.
-    private static readonly long SpinTicks = Stopwatch.Frequency / 500;
-
+    private readonly IFrameClock clock;
     private readonly long period;
+    private readonly long spinTicks;
     private long next;
 
     /// <param name="rate">Frames a second; at least 1.</param>
     public FrameSchedule(int rate)
+        : this(rate, SystemFrameClock.Instance)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
-        period = Stopwatch.Frequency / rate;
     }
 
-    /// <summary>Waits until the end of the current frame's slot. A frame more than a slot late starts the schedule again from now.</summary>
-    public void WaitForSlot()
+    /// <param name="rate">Frames a second; at least 1.</param>
+    /// <param name="clock">The clock read and waited on.</param>
+    internal FrameSchedule(int rate, IFrameClock clock)
     {
-        var now = Stopwatch.GetTimestamp();
+        ArgumentOutOfRangeException.ThrowIfLessThan(rate, 1);
+        this.clock = clock;
+        period = clock.Frequency / rate;
+
+        // Sleeping ends late by up to a scheduler tick or more; the last stretch is spun instead.
+        spinTicks = clock.Frequency / 500;
+    }
+
+    /// <summary>
+    /// Waits until the end of the current frame's slot. A frame more than a slot late starts the schedule
+    /// again from now.
+    /// </summary>
+    /// <returns>How many clock ticks after the slot's end the wait ended; 0 when there was no wait.</returns>
+    public long WaitForSlot()
+    {
+        var now = clock.Now;
         if (next == 0 || now - next > period)
         {
             next = now + period;
-            return;
+            return 0;
         }
 
         var slotEnd = next;
         next += period;
-        while (slotEnd - now > SpinTicks)
+        if (now >= slotEnd)
         {
-            Thread.Sleep(1);
-            now = Stopwatch.GetTimestamp();
+            return 0;
         }
 
-        while (Stopwatch.GetTimestamp() < slotEnd)
+        while (slotEnd - now > spinTicks)
         {
-            Thread.SpinWait(32);
+            clock.Sleep();
+            now = clock.Now;
         }
+
+        while (now < slotEnd)
+        {
+            clock.Spin();
+            now = clock.Now;
+        }
+
+        return now - slotEnd;
     }
+}
+
+/// <summary>The clock a <see cref="FrameSchedule"/> reads and waits on.</summary>
+internal interface IFrameClock
+{
+    /// <summary>Ticks a second.</summary>
+    long Frequency { get; }
+
+    /// <summary>The time now, in ticks.</summary>
+    long Now { get; }
+
+    /// <summary>Gives the processor up for about a millisecond (possibly much longer on a busy machine).</summary>
+    void Sleep();
+
+    /// <summary>Waits a moment without giving the processor up.</summary>
+    void Spin();
+}
+
+/// <summary>The real clock: the stopwatch, the thread's sleep and a spin.</summary>
+internal sealed class SystemFrameClock : IFrameClock
+{
+    public static readonly SystemFrameClock Instance = new();
+
+    public long Frequency => Stopwatch.Frequency;
+
+    public long Now => Stopwatch.GetTimestamp();
+
+    public void Sleep() => Thread.Sleep(1);
+
+    public void Spin() => Thread.SpinWait(32);
 }

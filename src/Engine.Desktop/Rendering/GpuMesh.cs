@@ -88,12 +88,10 @@ internal sealed unsafe class GpuMesh : IDisposable
                 UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, vertexCapacity * 4, 0);
             }
 
-            // The element buffer belongs to the vertex array: bind that first, so no other mesh's binding changes.
-            Rlgl.EnableVertexArray(mesh.VaoId);
-            Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], mesh.Indices, indices * sizeof(ushort), 0);
-            Rlgl.DisableVertexArray();
+            RewriteIndices(mesh, indices);
             mesh.VertexCount = vertices;
             mesh.TriangleCount = indices / 3;
+            RenderWorkCounters.MeshUpdates++;
             return;
         }
 
@@ -116,9 +114,19 @@ internal sealed unsafe class GpuMesh : IDisposable
         };
         Fill(source);
         UploadMesh(ref mesh, changing);
+        RenderWorkCounters.MeshUploads++;
         uploaded = true;
         mesh.VertexCount = vertices;
         mesh.TriangleCount = indices / 3;
+    }
+
+    /// <summary>Rewrites the first <paramref name="count"/> indices of an uploaded mesh's element buffer from its processor copy.</summary>
+    internal static void RewriteIndices(Raylib_cs.Mesh mesh, int count)
+    {
+        // The element buffer belongs to the vertex array: bind that first, so no other mesh's binding changes.
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.UpdateVertexBufferElements(mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices], mesh.Indices, count * sizeof(ushort), 0);
+        Rlgl.DisableVertexArray();
     }
 
     private void Fill(Engine.Mesh source)

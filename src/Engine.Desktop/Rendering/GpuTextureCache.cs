@@ -28,6 +28,7 @@ internal sealed class GpuTextureCache : IDisposable
         }
 
         var picture = LoadTexture(texture.Path);
+        RenderWorkCounters.TextureLoads++;
         LoadedTexture copy;
         if (picture.Id == 0)
         {

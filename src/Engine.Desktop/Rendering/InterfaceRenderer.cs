@@ -298,6 +298,7 @@ internal sealed class InterfaceRenderer : IDisposable
         }
 
         Texture2D? texture = LoadTexture(asset.Path);
+        RenderWorkCounters.TextureLoads++;
         if (texture is { Id: 0 })
         {
             texture = null;

@@ -48,13 +48,17 @@ internal sealed class SceneLoadSweep : IDisposable
     }
 
     /// <summary>Sweeps <paramref name="world"/> if a scene was loaded since the last sweep.</summary>
-    public void RunIfPending(RenderWorld world)
+    /// <returns>Whether it swept (a scene was loaded).</returns>
+    public bool RunIfPending(RenderWorld world)
     {
-        if (pending)
+        if (!pending)
         {
-            pending = false;
-            Run(world);
+            return false;
         }
+
+        pending = false;
+        Run(world);
+        return true;
     }
 
     /// <summary>Frees the copies of meshes that no enabled mesh renderer of <paramref name="world"/> shows at any detail.</summary>

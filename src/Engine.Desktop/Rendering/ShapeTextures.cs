@@ -70,6 +70,7 @@ internal sealed unsafe class ShapeTextures : IDisposable
         }
 
         var texture = LoadTextureFromImage(image);
+        RenderWorkCounters.TextureLoads++;
         UnloadImage(image);
         SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;

@@ -129,6 +129,7 @@ internal sealed class TextFonts : ITextMeasurer, IDisposable
             for (var i = 0; i < AtlasSizes.Length; i++)
             {
                 var font = LoadFontEx(files[face]!, AtlasSizes[i], list, list.Length);
+                RenderWorkCounters.FontAtlasBuilds++;
                 if (!IsFontValid(font))
                 {
                     // A file that cannot be read leaves the built-in font for this face.

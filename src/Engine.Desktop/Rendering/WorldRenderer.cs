@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Dohyo.Engine.Desktop;
 
 /// <summary>
-/// Draws the run's 3D world through its main camera: the sky, the lit meshes, blob shadows, see-through
+/// Draws the run's 3D world through its main camera: the lit meshes, the sky behind them, blob shadows, see-through
 /// meshes, sprites and particles, in that order, and the sky's vignette over them.
 /// </summary>
 /// <remarks>
@@ -13,7 +13,9 @@ namespace Dohyo.Engine.Desktop;
 /// Call <see cref="Draw"/> between <c>BeginDrawing</c> and <c>EndDrawing</c> (or inside a texture mode for an
 /// offscreen picture) on the window's thread. It clears the picture, so it comes first, and it leaves
 /// raylib's 2D state as it found it, so an overlay can follow. The shaders and the built-in pictures are
-/// made on the first call; meshes are sent to the graphics card when first seen and again when they change.
+/// made on the first call; a loaded scene's meshes and sprite pictures are sent to the graphics card at the
+/// first draw after the load, any others when first seen, and meshes again when they change. Small opaque
+/// meshes are not sent alone: each frame merges them into a few shared draws (see <see cref="DynamicBatch"/>).
 /// </para>
 /// <para>
 /// A frame allocates nothing once every mesh has been seen: the render world's lists are walked as they
@@ -38,9 +40,11 @@ public sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuTextureCache gpuTextures = new();
     private readonly SceneLoadSweep sweep;
     private readonly Engine.Mesh groundQuad = MakeGroundQuad();
+    private readonly DynamicBatch[] batches = { new(), new(), new(), new() };
     private SpriteRenderer[] sprites = new SpriteRenderer[32];
     private float[] spriteDepths = new float[32];
     private bool loaded;
+    private bool warmUpPending;
     private Shader litShader;
     private Shader unlitShader;
     private Material litMaterial;
@@ -59,8 +63,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         sweep = new SceneLoadSweep(gpuMeshes, groundQuad);
     }
 
-    /// <summary>Meshes drawn in the last frame (one draw call each), for measurements.</summary>
+    /// <summary>Draw calls of meshes in the last frame, for measurements.</summary>
     public int LastFrameMeshDraws { get; private set; }
+
+    /// <summary>Small meshes the last frame merged into shared draws, for measurements.</summary>
+    public int LastFrameBatchedMeshes { get; private set; }
 
     /// <summary>The copies of meshes on the graphics card.</summary>
     internal GpuMeshCache Meshes => gpuMeshes;
@@ -77,7 +84,7 @@ public sealed unsafe class WorldRenderer : IDisposable
         ArgumentNullException.ThrowIfNull(runtime);
         sweep.Watch(runtime);
         var world = runtime.Rendering;
-        sweep.RunIfPending(world);
+        warmUpPending |= sweep.RunIfPending(world);
 
         var camera = world.MainCamera;
         if (camera == null || width <= 0 || height <= 0)
@@ -86,15 +93,22 @@ public sealed unsafe class WorldRenderer : IDisposable
         }
 
         EnsureLoaded();
+        if (warmUpPending)
+        {
+            warmUpPending = false;
+            WarmUp(world);
+        }
+
         LastFrameMeshDraws = 0;
+        LastFrameBatchedMeshes = 0;
         var sky = world.Sky;
-        DrawSky(sky, camera, width, height);
+        ClearSky(sky, camera);
 
         var pose = camera.Pose;
         var view = WorldProjection.View(pose);
         var projection = WorldProjection.Projection(pose.FieldOfView, width / (float)height, camera.nearClip, camera.farClip);
 
-        // The 2D batch (the sky) goes out under the 2D matrices before the 3D ones replace them.
+        // Whatever 2D drawing is pending goes out under the 2D matrices before the 3D ones replace them.
         Rlgl.DrawRenderBatchActive();
         var previousProjection = Rlgl.GetMatrixProjection();
         var previousModelView = Rlgl.GetMatrixModelview();
@@ -114,6 +128,7 @@ public sealed unsafe class WorldRenderer : IDisposable
             DrawMeshes(world.MeshRenderers, transparent: false);
 
             Rlgl.DisableDepthMask();
+            DrawSkyBehind(sky);
             DrawShadows(world.BlobShadows);
             DrawMeshes(world.MeshRenderers, transparent: true);
             Rlgl.DisableBackfaceCulling();
@@ -161,6 +176,11 @@ public sealed unsafe class WorldRenderer : IDisposable
         sweep.Dispose();
         gpuMeshes.Dispose();
         gpuTextures.Dispose();
+        foreach (var batch in batches)
+        {
+            batch.Dispose();
+        }
+
         if (!loaded)
         {
             return;
@@ -175,6 +195,20 @@ public sealed unsafe class WorldRenderer : IDisposable
         MemFree(litMaterial.Maps);
         MemFree(unlitMaterial.Maps);
         MemFree(flatMaterial.Maps);
+    }
+
+    /// <summary>Sends a newly loaded scene's meshes (every detail) and sprite pictures to the graphics card in the load's frame.</summary>
+    private void WarmUp(RenderWorld world)
+    {
+        foreach (var mesh in SceneWarmUp.MeshesToSend(world))
+        {
+            gpuMeshes.Get(mesh);
+        }
+
+        foreach (var texture in SceneWarmUp.TexturesToLoad(world))
+        {
+            gpuTextures.Get(texture, shapes!.Of(SpriteShape.Square));
+        }
     }
 
     internal static Raylib_cs.Color ToRaylib(Engine.Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
@@ -199,6 +233,7 @@ public sealed unsafe class WorldRenderer : IDisposable
 
         litShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Lit);
         unlitShader = LoadShaderFromMemory(WorldShaders.Vertex, WorldShaders.Unlit);
+        RenderWorkCounters.ShaderLoads += 2;
         if (!IsShaderValid(litShader) || !IsShaderValid(unlitShader))
         {
             throw new InvalidOperationException("The world's shaders did not compile on this graphics driver.");
@@ -215,7 +250,8 @@ public sealed unsafe class WorldRenderer : IDisposable
         loaded = true;
     }
 
-    private static void DrawSky(Sky? sky, Camera camera, int width, int height)
+    /// <summary>Clears the picture and the depth to the sky's colour; a gradient sky is drawn later, behind the opaque meshes.</summary>
+    private static void ClearSky(Sky? sky, Camera camera)
     {
         if (sky == null)
         {
@@ -223,16 +259,44 @@ public sealed unsafe class WorldRenderer : IDisposable
             return;
         }
 
-        var top = ToRaylib(sky.topColor.WithAlpha(1f));
-        if (!sky.gradient)
+        ClearBackground(ToRaylib((sky.gradient ? sky.bottomColor : sky.topColor).WithAlpha(1f)));
+    }
+
+    /// <summary>
+    /// Draws a gradient sky over the whole view at the far end of the depth range, after the opaque meshes:
+    /// the depth test turns its hidden pixels away before they are coloured, so a view that the hall's floor
+    /// fills costs next to nothing, where a sky drawn first is painted over in full.
+    /// </summary>
+    /// <remarks>The same colours at the same corners as a 2D gradient over the view, so the sky looks the same.</remarks>
+    private static void DrawSkyBehind(Sky? sky)
+    {
+        if (sky is not { gradient: true })
         {
-            ClearBackground(top);
             return;
         }
 
+        var top = ToRaylib(sky.topColor.WithAlpha(1f));
         var bottom = ToRaylib(sky.bottomColor.WithAlpha(1f));
-        ClearBackground(bottom);
-        DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+
+        // Depth 1 is the cleared depth: the depth test (less or equal) passes only where nothing was drawn.
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private void SetFrameUniforms(DirectionalLight? light, Sky? sky, Vector3 eye)
@@ -279,22 +343,69 @@ public sealed unsafe class WorldRenderer : IDisposable
                 continue;
             }
 
-            var gpu = gpuMeshes.Get(renderer.GetMesh(DetailFor(centre, radius)));
+            var mesh = renderer.GetMesh(DetailFor(centre, radius));
+            if (!transparent && DynamicBatch.Accepts(mesh))
+            {
+                batches[BatchIndex(renderer)].Add(mesh, place, ToRaylib(renderer.color));
+                LastFrameBatchedMeshes++;
+                continue;
+            }
+
+            var gpu = gpuMeshes.Get(mesh);
             if (!gpu.IsDrawable)
             {
                 continue;
             }
 
-            var material = renderer.unlit ? unlitMaterial : litMaterial;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.color);
-            if (renderer.doubleSided)
+            DrawOne(renderer, gpu, place);
+        }
+
+        if (!transparent)
+        {
+            DrawBatches();
+        }
+    }
+
+    private void DrawOne(MeshRenderer renderer, GpuMesh gpu, in Matrix4x4 place)
+    {
+        var material = renderer.unlit ? unlitMaterial : litMaterial;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(renderer.color);
+        if (renderer.doubleSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+
+        DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(place));
+        LastFrameMeshDraws++;
+        if (renderer.doubleSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    // The merged small meshes: lit and unlit, each culled and double-sided.
+    private static int BatchIndex(MeshRenderer renderer) => (renderer.unlit ? 1 : 0) + (renderer.doubleSided ? 2 : 0);
+
+    private void DrawBatches()
+    {
+        for (var i = 0; i < batches.Length; i++)
+        {
+            var batch = batches[i];
+            if (batch.PendingMeshes == 0)
+            {
+                continue;
+            }
+
+            var material = (i & 1) == 0 ? litMaterial : unlitMaterial;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+            var doubleSided = (i & 2) != 0;
+            if (doubleSided)
             {
                 Rlgl.DisableBackfaceCulling();
             }
 
-            DrawMesh(gpu.Mesh, material, WorldProjection.ToRaylib(place));
-            LastFrameMeshDraws++;
-            if (renderer.doubleSided)
+            LastFrameMeshDraws += batch.Draw(material);
+            if (doubleSided)
             {
                 Rlgl.EnableBackfaceCulling();
             }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Dohyo.Engine.Desktop.Tests.Rendering;
@@ -121,6 +122,43 @@ public sealed class GpuMeshCacheTests : IDisposable
         GC.KeepAlive(host);
     }
 
+    // A loaded scene's meshes go to the graphics card in the load's frame: every mesh a renderer may draw on
+    // its own, at every detail, and none of the small opaque ones that are merged into shared draws.
+    [Fact]
+    public void EveryDetailOfTheMeshesDrawnAloneIsSentAndTheMergedOnesAreNot()
+    {
+        var bigHigh = Grid("big high", 40);
+        var bigMedium = Grid("big medium", 36);
+        var smallLow = Grid("small low", 4);
+        WarmRenderer("Big", bigHigh, bigMedium, smallLow);
+
+        var small = Grid("small", 4);
+        WarmRenderer("Small", small);
+
+        // See-through meshes are drawn one by one, in order, whatever their size.
+        var glass = Grid("glass", 4);
+        WarmRenderer("Glass", glass).color = new Color(1f, 1f, 1f, 0.5f);
+
+        var hidden = Grid("hidden", 40);
+        WarmRenderer("Hidden", hidden).Enabled = false;
+
+        var sent = SceneWarmUp.MeshesToSend(host.Runtime.Rendering);
+
+        Assert.Equal(new HashSet<Mesh> { bigHigh, bigMedium, glass }, sent.ToHashSet());
+    }
+
+    [Fact]
+    public void AMeshSharedByManyRenderersIsSentOnce()
+    {
+        var shared = Grid("shared", 40);
+        for (var i = 0; i < 3; i++)
+        {
+            WarmRenderer("Copy " + i, shared);
+        }
+
+        Assert.Single(SceneWarmUp.MeshesToSend(host.Runtime.Rendering));
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private WeakReference<WorldRenderer> DrawAndDispose(Mesh mesh)
     {
@@ -138,5 +176,40 @@ public sealed class GpuMeshCacheTests : IDisposable
         low = new Mesh(name + " low");
         renderer.SetMeshes(high, null, low);
         return renderer;
+    }
+
+    private static MeshRenderer WarmRenderer(string name, Mesh high, Mesh? medium = null, Mesh? low = null)
+    {
+        var renderer = new SceneObject(name).AddComponent<MeshRenderer>();
+        renderer.SetMeshes(high, medium, low);
+        return renderer;
+    }
+
+    // A flat grid of (cells + 1)² vertices: 41 × 41 is more than the merged draws take, 5 × 5 fewer.
+    private static Mesh Grid(string name, int cells)
+    {
+        var vertices = new List<Vector3>();
+        for (var z = 0; z <= cells; z++)
+        {
+            for (var x = 0; x <= cells; x++)
+            {
+                vertices.Add(new Vector3(x, 0, z));
+            }
+        }
+
+        var triangles = new List<int>();
+        for (var z = 0; z < cells; z++)
+        {
+            for (var x = 0; x < cells; x++)
+            {
+                var i = (z * (cells + 1)) + x;
+                triangles.AddRange(new[] { i, i + cells + 1, i + 1, i + 1, i + cells + 1, i + cells + 2 });
+            }
+        }
+
+        var mesh = new Mesh(name);
+        mesh.SetVertices(vertices);
+        mesh.SetTriangles(triangles);
+        return mesh;
     }
 }

@@ -30,7 +30,8 @@ internal sealed class PhysicsBody
     /// <summary>The rigid-body component, or null for a static collider's body.</summary>
     public RigidBody? Component { get; }
 
-    public List<Collider> Colliders { get; } = new();
+    /// <summary>The colliders moving with the body; room for a few is made with the body, so a ragdoll's bone taking its collider at a throw allocates nothing.</summary>
+    public List<Collider> Colliders { get; } = new(4);
 
     public bool IsStatic => Component == null;
 

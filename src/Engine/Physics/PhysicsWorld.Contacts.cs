@@ -128,8 +128,35 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Which pairs of shapes the library's tree keeps as candidates at all: never two shapes of one body, and
+    /// never two static colliders (a static collider's body stays static for its whole life, so the answer for
+    /// a pair never changes while both are in the tree). Without the second rule every pair of touching tiles and
+    /// scenery pieces would be listed and tested again in every step that a body moves.
+    /// </summary>
+    private static bool TreeFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b)
+        {
+            return true;
+        }
+
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
+    }
+
     private bool ShouldCollide(ColliderShape a, ColliderShape b)
     {
+        // The library itself tests no pair without an awake dynamic body; answering that first spares the
+        // lookups below for the pairs of resting and animated bodies it would drop anyway.
+        var bodyA = a.RigidBody;
+        var bodyB = b.RigidBody;
+        if ((!bodyA.IsActive && !bodyB.IsActive) || (bodyA.MotionType != MotionType.Dynamic && bodyB.MotionType != MotionType.Dynamic))
+        {
+            return false;
+        }
+
         var first = a.Collider;
         var second = b.Collider;
         if (!first.registered || !second.registered)

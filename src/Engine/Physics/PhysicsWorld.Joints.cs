@@ -198,6 +198,42 @@ public sealed partial class PhysicsWorld
         joint.body2 = null;
     }
 
+    /// <summary>
+    /// Keeps a body's joints where they are when its centre of mass moves by <paramref name="delta"/> (in its
+    /// owner's frame): the library keeps a socket's anchors in the body's frame, whose origin is the centre of
+    /// mass, so they move the other way. The limits hold only directions, which the move leaves alone. (A
+    /// thrown ragdoll's bones gain their colliders, and so their centres of mass, at the throw: rebuilding all
+    /// their joints there made thirty constraints in one frame.)
+    /// </summary>
+    private void ShiftJointAnchors(PhysicsBody body, Vector3 delta)
+    {
+        JVector shift = delta;
+        foreach (var joint in joints)
+        {
+            if (joint.body1 != body && joint.body2 != body)
+            {
+                continue;
+            }
+
+            foreach (var constraint in joint.constraints)
+            {
+                if (constraint is BallSocket socket && socket.IsValid)
+                {
+                    ref var data = ref socket.Data;
+                    if (joint.body1 == body)
+                    {
+                        data.LocalAnchor1 -= shift;
+                    }
+
+                    if (joint.body2 == body)
+                    {
+                        data.LocalAnchor2 -= shift;
+                    }
+                }
+            }
+        }
+    }
+
     private void RemoveJointsOf(PhysicsBody body)
     {
         foreach (var joint in joints)

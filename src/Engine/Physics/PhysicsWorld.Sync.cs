@@ -172,6 +172,11 @@ public sealed partial class PhysicsWorld
         {
             body = new PhysicsBody(world.CreateRigidBody(), collider.SceneObject, null);
             body.Body.MotionType = MotionType.Static;
+
+            // A static body is awake from its creation, and placing it wakes it again; the library then moves
+            // and tests its shapes in every step until it has rested for its sleep delay. It never moves by itself,
+            // so it may rest at once (moving it by code still wakes the bodies that touch it).
+            body.Body.DeactivationTime = TimeSpan.Zero;
             body.Body.BeginCollide += beginCollide;
             staticBodies.Add(body);
         }
@@ -183,7 +188,16 @@ public sealed partial class PhysicsWorld
         body.Colliders.Add(collider);
         body.ShapesDirty = true;
         collider.home = body;
-        collider.shapeDirty = true;
+        KeepPreparedShape(collider);
+    }
+
+    /// <summary>A collider joining the world gets a new shape, unless one was made for it beforehand (see <see cref="Prepare"/>) and is in no body.</summary>
+    private static void KeepPreparedShape(Collider collider)
+    {
+        if (collider.shape is not { Attached: false })
+        {
+            collider.shapeDirty = true;
+        }
     }
 
     private void Detach(Collider collider)
@@ -211,6 +225,16 @@ public sealed partial class PhysicsWorld
         collider.shapeDirty = true;
     }
 
+    /// <summary>Makes the library's shape of a collider's volume at the given scale; it joins a body at the next lay-out.</summary>
+    private static void MakeShape(Collider collider, Vector3 scale)
+    {
+        var primitive = collider.CreatePrimitive(scale);
+        collider.shape = new ColliderShape(collider, primitive, JVector.Zero, JMatrix.Identity);
+        collider.placedScale = scale;
+        collider.shapeDirty = false;
+        collider.knownLayer = collider.SceneObject.Layer;
+    }
+
     private void ForgetShape(Collider collider)
     {
         if (collider.shape != null)
@@ -225,13 +249,23 @@ public sealed partial class PhysicsWorld
     {
         foreach (var body in bodies)
         {
-            var ownerStamp = body.Owner.Transform.WorldPoseStamp;
+            if (body.IsKinematic && body.Colliders.Count == 0 && !body.ShapesDirty)
+            {
+                // A kinematic body without colliders (a living fighter's bone) has nothing to lay out, and its
+                // step follows its transform anyway: walking its ancestors for their stamps would find nothing to do.
+                body.SyncedStamp = Transform.PoseClock;
+                continue;
+            }
+
+            var owner = body.Owner.Transform;
+            var ownerStamp = owner.WorldPoseStamp;
             var layout = body.ShapesDirty;
             var check = ownerStamp > body.SyncedStamp;
             foreach (var collider in body.Colliders)
             {
                 layout |= collider.shapeDirty || collider.shape == null;
-                check |= collider.Transform.WorldPoseStamp > collider.syncedStamp;
+                var transform = collider.Transform;
+                check |= (transform == owner ? ownerStamp : transform.WorldPoseStamp) > collider.syncedStamp;
             }
 
             if (!layout && check)
@@ -313,16 +347,15 @@ public sealed partial class PhysicsWorld
             {
                 if (collider.shape != null)
                 {
-                    body.Body.RemoveShape(collider.shape, MassInertiaUpdateMode.Preserve);
+                    if (collider.shape.Attached)
+                    {
+                        body.Body.RemoveShape(collider.shape, MassInertiaUpdateMode.Preserve);
+                    }
+
                     ForgetShape(collider);
                 }
 
-                var primitive = collider.CreatePrimitive(scale);
-                var shape = new ColliderShape(collider, primitive, JVector.Zero, JMatrix.Identity);
-                collider.shape = shape;
-                shapesById[shape.ShapeId] = shape;
-                collider.shapeDirty = false;
-                collider.knownLayer = collider.SceneObject.Layer;
+                MakeShape(collider, scale);
             }
 
             if (!body.IsStatic)
@@ -336,8 +369,7 @@ public sealed partial class PhysicsWorld
         var centerOfMass = total > 0 ? weighted / total : Vector3.Zero;
         if (!Near(centerOfMass, body.CenterOfMass))
         {
-            // The library keeps a joint's anchors in the body's frame, which moves with the centre of mass.
-            RemoveJointsOf(body);
+            ShiftJointAnchors(body, centerOfMass - body.CenterOfMass);
         }
 
         body.CenterOfMass = centerOfMass;
@@ -348,6 +380,7 @@ public sealed partial class PhysicsWorld
             shape.Transformation = JMatrix.CreateFromQuaternion(collider.placedRotation);
             if (!shape.Attached)
             {
+                shapesById[shape.ShapeId] = shape;
                 body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 shape.Attached = true;
             }

@@ -47,12 +47,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         world = new World
         {
             SubstepCount = 2,
-            SolverIterations = (4, 2),
+            SolverIterations = (3, 1),
         };
         world.Gravity = new JVector(0f, -9.81f, 0f);
         beginCollide = OnBeginCollide;
         collisionFilter = new CollisionFilter(this);
         triggerFilter = new TriggerFilter(this, world.NarrowPhaseFilter);
+        world.DynamicTree.Filter = TreeFilter;
+        PairTable.StartSmall(world.DynamicTree);
         world.BroadPhaseFilter = collisionFilter;
         world.NarrowPhaseFilter = triggerFilter;
         world.IslandDeactivated += OnIslandDeactivated;
@@ -88,6 +90,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>Colliders in the world (enabled, on active objects).</summary>
     public int ColliderCount => colliders.Count;
 
+    /// <summary>The slots of the library's table of candidate pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) CandidatePairs => world.DynamicTree.HashSetInfo;
+
     public void Dispose()
     {
         if (!world.IsDisposed)
@@ -98,6 +103,22 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
 
     void IRuntimeSystem.PhysicsStep(float deltaTime) => Step(deltaTime);
 
+    /// <summary>
+    /// Makes a collider's volume now, while it is off, so that switching it on later (a ragdoll's bones at a
+    /// throw) makes nothing new. Does nothing for a collider in the world or one already prepared; a change of
+    /// its size or scale before it is switched on is still seen.
+    /// </summary>
+    public void Prepare(Collider collider)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        if (collider.IsDestroyed || collider.registered || collider.home != null || (collider.shape != null && !collider.shapeDirty))
+        {
+            return;
+        }
+
+        MakeShape(collider, Vector3.Abs(collider.Transform.LossyScale));
+    }
+
     /// <summary>Marks that a collider's volume changed; it is rebuilt before the next query or step.</summary>
     internal void MarkDirty() => dirty = true;
 
@@ -106,7 +127,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
         if (Join(collider, ref collider.registered, colliders))
         {
             EnsureId(collider);
-            collider.shapeDirty = true;
+            KeepPreparedShape(collider);
         }
     }
 

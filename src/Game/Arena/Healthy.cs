@@ -86,5 +86,13 @@ public class Healthy : Component
         ragdoll = GetComponent<Ragdoll>();
         gridObj = GetComponent<GridObject>();
         health = maxHealth;
+
+        // The burst's parts are made the first time it comes alive: at load, switched on and off again before
+        // anything is drawn, rather than in the frame of the push.
+        if (hitParticleSystem.Exists() && !hitParticleSystem!.ActiveSelf)
+        {
+            hitParticleSystem.SetActive(true);
+            hitParticleSystem.SetActive(false);
+        }
     }
 }

@@ -48,6 +48,11 @@ public sealed class Ragdoll : Component
     [NotAuthored]
     public List<Collider> ragDollColliders = new();
 
+    // The delayed calls of a throw, made once rather than at every throw.
+    private Action? deactivate;
+    private Action? bury;
+    private Action? freezeAndBury;
+
     /// <summary>Fills the body and collider lists from <see cref="ragDollParent"/> (itself included), in child order.</summary>
     public void InitializeRagDoll()
     {
@@ -82,10 +87,10 @@ public sealed class Ragdoll : Component
             }
         }
 
-        CallLater(DeactivateRagDoll, SettleTime);
+        CallLater(deactivate ??= DeactivateRagDoll, SettleTime);
         if (buryBody)
         {
-            CallLater(BuryBody, SettleTime);
+            CallLater(bury ??= BuryBody, SettleTime);
         }
     }
 
@@ -136,27 +141,44 @@ public sealed class Ragdoll : Component
     /// <summary>Buries the body after <paramref name="delay"/> seconds whatever <see cref="buryBody"/> says, freezing it first.</summary>
     public void ForceBuryBody(float delay)
     {
-        if (IsCallPending(BuryBody))
+        bury ??= BuryBody;
+        if (IsCallPending(bury))
         {
-            CancelCall(BuryBody);
+            CancelCall(bury);
         }
 
-        CompactTasks.StartCompactTask(this, delay, 0f, null, null, () =>
-        {
-            if (IsCallPending(DeactivateRagDoll))
-            {
-                CancelCall(DeactivateRagDoll);
-                DeactivateRagDoll();
-            }
+        CallLater(freezeAndBury ??= FreezeAndBury, delay);
+    }
 
-            BuryBody();
-        });
+    /// <summary>Freezes the body now if it was still to be frozen, then buries it.</summary>
+    private void FreezeAndBury()
+    {
+        deactivate ??= DeactivateRagDoll;
+        if (IsCallPending(deactivate))
+        {
+            CancelCall(deactivate);
+            DeactivateRagDoll();
+        }
+
+        BuryBody();
     }
 
     protected override void OnCreated()
     {
         animator = ragDollParent?.SceneObject.GetComponent<Animator>();
+        deactivate = DeactivateRagDoll;
+        bury = BuryBody;
+        freezeAndBury = FreezeAndBury;
         InitializeRagDoll();
         DeactivateRagDoll();
+
+        // The bones' volumes are made now, at load, so the throw that switches the colliders on makes none.
+        if (SceneObject.Runtime is { } runtime)
+        {
+            foreach (var collider in ragDollColliders)
+            {
+                runtime.Physics.Prepare(collider);
+            }
+        }
     }
 }

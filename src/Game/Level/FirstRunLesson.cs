@@ -8,8 +8,10 @@ using VeskoKit;
 /// game mid-lesson resumes it at the same step, and a finished lesson never runs again.
 /// </summary>
 /// <remarks>
-/// The cycle's object must start inactive: the lesson fills in its steps (whose completion listens to this
-/// level's player) before the cycle comes to life, and leaves it off on every other level.
+/// <para>A player who swipes while the welcome still speaks has already learnt the lesson: the dash goes at once,
+/// the welcome ends with it, and the swipe step passes without a word (it never asks for what was just done).</para>
+/// <para>The cycle's object must start inactive: the lesson fills in its steps (whose completion listens to this
+/// level's player) before the cycle comes to life, and leaves it off on every other level.</para>
 /// </remarks>
 public class FirstRunLesson : Component
 {
@@ -33,12 +35,22 @@ public class FirstRunLesson : Component
     /// <summary>Where the guide box stands (an index of its positions).</summary>
     public int guidePosition;
 
+    private bool dashedDuringWelcome;
+
     protected override void OnCreated()
     {
         if (cycle == null || ProgressManager.GetCurrentLevelNumber() != lessonLevel || Runtime.FindFirst<PlayerMotor>() is not { } player)
         {
             return;
         }
+
+        ListenToEvent DashStarted() => new()
+        {
+            Target = player.SceneObject,
+            ComponentName = nameof(PlayerMotor),
+            EventName = nameof(PlayerMotor.OnDashStarted),
+            selectedType = ListenToEvent.AcceptedTypes.Void,
+        };
 
         cycle.cycleID = CycleID;
         cycle.activateByDefault = true;
@@ -51,6 +63,7 @@ public class FirstRunLesson : Component
                 savingState = TutorialStep.SavingState.OnActivation,
                 useHighlighter = true,
                 autoCompleteAfter = welcomeDuration,
+                CompletionEvent = DashStarted(),
             },
             new TutorialStep
             {
@@ -59,13 +72,7 @@ public class FirstRunLesson : Component
                 savingState = TutorialStep.SavingState.OnActivation,
                 dehighlight = true,
                 hideGuideBox = true,
-                CompletionEvent = new ListenToEvent
-                {
-                    Target = player.SceneObject,
-                    ComponentName = nameof(PlayerMotor),
-                    EventName = nameof(PlayerMotor.OnDashStarted),
-                    selectedType = ListenToEvent.AcceptedTypes.Void,
-                },
+                CompletionEvent = DashStarted(),
             },
         };
         foreach (var step in cycle.steps)
@@ -74,12 +81,30 @@ public class FirstRunLesson : Component
             step.OnExecuted.AddListener(() => Type(guide));
         }
 
+        var swipe = cycle.steps[1];
+        player.OnDashStarted.AddListener(() =>
+        {
+            if (cycle.curStepIndex == 0 && !cycle.IsCompleted)
+            {
+                // The swipe step comes next frame: with its guide gone it shows nothing, and it ends as it starts.
+                dashedDuringWelcome = true;
+                swipe.guide = string.Empty;
+            }
+        });
+        cycle.OnStepExecuted.AddListener(index =>
+        {
+            if (dashedDuringWelcome && index == 1)
+            {
+                swipe.Complete();
+            }
+        });
+
         cycle.SceneObject.SetActive(true);
     }
 
     private void Type(string guide)
     {
-        if (typewriter == null)
+        if (typewriter == null || dashedDuringWelcome)
         {
             return;
         }

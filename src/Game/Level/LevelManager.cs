@@ -7,7 +7,8 @@ using VeskoKit;
 /// from the player, clears the arena of obstacles and bodies, and plays the victory sequence (the close-up
 /// camera follows the last body, the player slides to the centre and takes the victory pose) before
 /// completing the level; on boss levels the last death starts the boss fight instead, and the fight's
-/// outcome completes or fails the level. It also raises the replay hint when no enemy has died for a while.
+/// outcome completes or fails the level. It also raises the replay hint when no enemy has died for a while
+/// (held back while a player on a winning line is still making moves).
 /// </summary>
 /// <remarks>
 /// The last enemy dies inside the player's push, before the push throws its body, so everything here runs
@@ -95,6 +96,11 @@ public class LevelManager : Component
 
     private bool levelEnded;
     private int stars;
+    private PuzzleAssist? puzzle;
+    private bool puzzleSought;
+
+    // Seconds of play (the swipe control on) since the player's last dash began.
+    private float stillFor;
 
     // The routines of the level's end and the tasks they last ran on, kept so that starting them allocates nothing.
     private Later? completion;
@@ -272,6 +278,7 @@ public class LevelManager : Component
             enemy.onDied.AddListener(OnEnemyDied);
         }
 
+        player?.OnDashStarted.AddListener(() => stillFor = 0f);
         SFXPlayer.StopAll(0.75f);
         ResetReplayHintCoolDown();
     }
@@ -283,14 +290,38 @@ public class LevelManager : Component
             return;
         }
 
+        var delta = Runtime.Time.DeltaTime;
+        stillFor += delta;
         if (replayHintTimer <= 0f)
         {
+            if (!LooksStuck())
+            {
+                return;
+            }
+
             UpdateCurrentReplayHintCoolDown();
             replayHintTimer = currentReplayHintCoolDown;
             gameplayUIManager?.ShowReplayHint(replayHintDuration);
         }
 
-        replayHintTimer -= Runtime.Time.DeltaTime;
+        replayHintTimer -= delta;
+    }
+
+    /// <summary>
+    /// Whether a due replay hint may show. A player whose position can still be won (on a level the puzzle
+    /// assist has mapped) and who has moved within the hint's first cool-down is finding the way, and "try
+    /// again" would be no advice: the hint waits until such a player has stood still that long. Off a winning
+    /// line, or on a level without a map, it shows when due.
+    /// </summary>
+    private bool LooksStuck()
+    {
+        if (!puzzleSought)
+        {
+            puzzleSought = true;
+            puzzle = Runtime.FindFirst<PuzzleAssist>();
+        }
+
+        return puzzle is not { OnWinningLine: true } || !puzzle.Exists() || stillFor >= replayHintStartCoolDown;
     }
 
     /// <summary>Calls <paramref name="end"/> <see cref="CompletionDelay"/> seconds from now, in a frame task of this component.</summary>

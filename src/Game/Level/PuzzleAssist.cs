@@ -14,7 +14,8 @@ using VeskoKit;
 /// <remarks>
 /// <para>The position is read off the fighters as they stand between moves; the game's motor stays the truth, and
 /// a level the map cannot read (or a scene without a level) leaves the button hidden and tells nothing.
-/// The timer-driven replay hint of the level manager goes on as before.</para>
+/// The level manager's timed replay hint ("try again") holds back while the position read last can still be
+/// won and the player is still making moves.</para>
 /// <para>While the level's own guide (a lesson level's path and hand) is up, it already shows a move that wins,
 /// so the hint button rests: it is dimmed, and a press says to follow the guide's hand and takes nothing. A
 /// second hand over the guide's would show the way twice, and charging for it would take coins for nothing.
@@ -112,6 +113,9 @@ public class PuzzleAssist : Component
 
     /// <summary>True while the position read last can no longer be won.</summary>
     public bool IsDeadEnd { get; private set; }
+
+    /// <summary>True while the position read last can still be won: the player is on a winning line, not stuck.</summary>
+    public bool OnWinningLine { get; private set; }
 
     /// <summary>True while the level's own guide (a lesson level's path and hand) is up: the hint button rests.</summary>
     public bool GuideIsUp => guide is { } shown && shown.SceneObject.ActiveInHierarchy && shown.IsShowing;
@@ -300,7 +304,8 @@ public class PuzzleAssist : Component
         }
 
         lastPosition = position;
-        var lost = map!.IsDeadEnd(position);
+        OnWinningLine = map!.CanWin(position);
+        var lost = map.IsDeadEnd(position);
         if (lost && !IsDeadEnd)
         {
             TellDeadEnd();

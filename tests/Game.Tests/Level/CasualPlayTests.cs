@@ -67,6 +67,43 @@ public sealed class CasualPlayTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A swipe while the welcome still speaks is the lesson learnt: the fighter dashes at once, the welcome and
+    /// the dim go with it, and "Swipe to dash!" never comes up afterwards for a dash already made.
+    /// </summary>
+    [Fact]
+    public void ASwipeDuringTheWelcomeDashesAtOnceAndTheLessonNeverAsksForIt()
+    {
+        using var level = new ShippedLevel(1, dataDirectory: data);
+        var lesson = Lesson(level);
+        var welcome = level.Runtime.FindFirst<FirstRunLesson>()!;
+        level.WaitForLevel();
+        level.Host.RunUntil(() => lesson.curStepIndex == 0 && GuideShown, 300, "the welcome");
+        string? spokenAtDash = null;
+        level.Player.OnDashStarted.AddListener(() => spokenAtDash ??= GuideText(level));
+
+        // Left from the start tile: a dash that does not win, so the level plays on under the lesson's eyes.
+        var start = level.Player.currentTile;
+        level.Swipe(ShippedLevel.Axis('L'));
+        level.Host.Step(2);
+        Assert.True(level.Player.IsMoving || level.Player.currentTile != start, "the swipe dashed");
+        Assert.NotNull(spokenAtDash);
+        Assert.StartsWith(spokenAtDash, welcome.welcomeGuide, StringComparison.Ordinal);
+
+        var askedToSwipe = false;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            level.Host.Step(1);
+            askedToSwipe |= GuideBox.Instance!.boxUIE!.State != ShowHideState.Hidden && GuideText(level).Contains("Swipe", StringComparison.Ordinal);
+        }
+
+        Assert.False(askedToSwipe, "\"Swipe to dash!\" came up after the dash");
+        Assert.True(lesson.IsCompleted);
+        Assert.Equal(1, level.Runtime.Store.GetInt(FirstRunLesson.CycleID + TutorialCycle.CompletedSuffix));
+        Assert.Equal(ShowHideState.Hidden, GuideBox.Instance!.boxUIE!.State);
+        Assert.Equal(ShowHideState.Hidden, Highlighter.Instance!.bgUIE!.State);
+    }
+
     [Fact]
     public void ClosingTheGameMidLessonResumesItAtTheSameStep()
     {

@@ -238,6 +238,37 @@ public sealed class PuzzleAssistTests
         }
     }
 
+    /// <summary>
+    /// "Stuck? Try again!" is no word for a player who has just made a good move: on a winning line the due
+    /// hint waits, and comes once the player has stood still for its first cool-down.
+    /// </summary>
+    [Fact]
+    public void TheTimedReplayHintHoldsBackWhileThePlayerMakesWinningMovesAndComesOnceHeStandsStill()
+    {
+        using var level = new ShippedLevel(4);
+        var assist = Assist(level);
+        var manager = level.Manager;
+        var shown = 0;
+        level.Runtime.FindFirst<GameplayUIManager>()!.replayHintUIEG!.OnShowStarted.AddListener(() => shown++);
+        level.WaitUntilReady();
+
+        // Most of the first cool-down spent looking, then the solution's first move: the opponent survives it
+        // and takes his turn.
+        level.Host.StepSeconds(manager.replayHintStartCoolDown - 2f);
+        level.Move('U');
+        Assert.Equal(2, manager.remainingEnemies);
+        Assert.True(assist.map!.CanWin(assist.Position!), "the move kept the level winnable");
+
+        // The cool-down is over a few seconds after the move: the hint is due but holds back.
+        level.Host.StepSeconds(4f);
+        Assert.Equal(0, shown);
+        Assert.True(manager.replayHintTimer <= 0f, "the hint was due");
+
+        // Standing still that long is plausibly stuck: the hint comes.
+        level.Host.StepSeconds(manager.replayHintStartCoolDown);
+        Assert.Equal(1, shown);
+    }
+
     private static PathTutorial[] HandsShowing(ShippedLevel level) =>
         level.Runtime.FindAll<PathTutorial>().Where(p => p.SceneObject.ActiveInHierarchy && p.IsShowing).ToArray();
 

@@ -5,29 +5,47 @@ namespace Dohyo.ContentFuzz.Tests;
 /// and no mutant crashes, hangs, leaves a refused scene half-loaded or is refused without its place.
 /// The full run (a thousand mutants) is the tool's: <c>dotnet run -c Release --project tools/ContentFuzz</c>.
 /// </summary>
-public sealed class ContentFuzzTests : IDisposable
+/// <remarks>
+/// Each file and each mutant is a case of its own, so that the slices of this project (which run side by side)
+/// share them out; the cases of one process share one copy of the content folder.
+/// </remarks>
+public sealed class ContentFuzzTests(ContentFuzzTests.SmallRun small) : IClassFixture<ContentFuzzTests.SmallRun>
 {
-    private readonly FuzzRun run = new(ShippedContent(), frames: 30, budget: TimeSpan.FromMinutes(2));
+    /// <summary>The seeds of the small run. A seed range of its own each day would find more, but a failing CI run must be repeatable.</summary>
+    private static readonly IEnumerable<int> Seeds = Enumerable.Range(1, 60);
 
-    public void Dispose() => run.Dispose();
+    private FuzzRun Run => small.Run;
 
-    [Fact]
-    public void EveryShippedFileLoadsUnchanged()
+    public static TheoryData<string> ShippedFiles() => new(FuzzRun.FilesOf(ShippedContent()));
+
+    public static TheoryData<int> SmallRunSeeds() => new(Seeds);
+
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void EveryShippedFileLoadsUnchanged(string file)
     {
-        var failures = run.Files.Select(run.Baseline).Where(r => r.Outcome != Outcome.Accepted).ToList();
+        var result = Run.Baseline(file);
 
-        Assert.True(failures.Count == 0, string.Join(Environment.NewLine, failures.Select(f => $"{f.Mutant.File}: {f.Outcome}: {f.Detail}")));
+        Assert.True(result.Outcome == Outcome.Accepted, $"{result.Mutant.File}: {result.Outcome}: {result.Detail}");
     }
 
-    [Fact]
-    public void NoMutantOfASmallRunIsAFault()
+    [Theory]
+    [MemberData(nameof(SmallRunSeeds))]
+    public void NoMutantOfASmallRunIsAFault(int seed)
     {
-        // A seed range of its own each day would find more, but a failing CI run must be repeatable.
-        var results = Enumerable.Range(1, 60).Select(run.Run).ToList();
+        var result = Run.Run(seed);
 
-        var faults = results.Where(r => r.IsFault).ToList();
-        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Select(f => $"seed {f.Mutant.Seed}, {f.Mutant.File}: {f.Mutant.Description}: {f.Outcome}: {f.Detail}")));
-        Assert.Contains(results, r => r.Outcome == Outcome.Refused);
+        Assert.False(result.IsFault, $"seed {result.Mutant.Seed}, {result.Mutant.File}: {result.Mutant.Description}: {result.Outcome}: {result.Detail}");
+    }
+
+    /// <summary>A run that refuses none of its mutants tests nothing: the mutants must reach the engine's checks.</summary>
+    [Fact]
+    public void TheSmallRunHasARefusedMutant()
+    {
+        // The first refused seed is enough, so the mutants before it are loaded and no more.
+        var refused = Seeds.Select(Run.Run).FirstOrDefault(r => r.Outcome == Outcome.Refused);
+
+        Assert.True(refused != null, $"none of the mutants of seeds {Seeds.First()} to {Seeds.Last()} was refused");
     }
 
     [Fact]
@@ -35,8 +53,8 @@ public sealed class ContentFuzzTests : IDisposable
     {
         foreach (var seed in new[] { 1, 14, 731 })
         {
-            var first = run.Mutate(seed);
-            var again = run.Mutate(seed);
+            var first = Run.Mutate(seed);
+            var again = Run.Mutate(seed);
 
             Assert.Equal(first.File, again.File);
             Assert.Equal(first.Description, again.Description);
@@ -56,5 +74,13 @@ public sealed class ContentFuzzTests : IDisposable
         }
 
         throw new DirectoryNotFoundException("No content folder above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>The run the cases of one process share: a private copy of the shipped content, 30 frames a start, two minutes a mutant.</summary>
+    public sealed class SmallRun : IDisposable
+    {
+        internal FuzzRun Run { get; } = new(ShippedContent(), frames: 30, budget: TimeSpan.FromMinutes(2));
+
+        public void Dispose() => Run.Dispose();
     }
 }

@@ -11,9 +11,14 @@ public sealed class ShippedLevelsTests
 
     private static readonly Lazy<IReadOnlyList<(SolveResult Result, int StoredPar, Difficulty? Difficulty)>> Read = new(() =>
     {
+        // The scenes are read one after the other through one run, as the tool reads them (the engine's
+        // statics allow one run at a time); the searches, plain functions of the grids, run side by side.
         var content = Program.FindContent()!;
-        return SceneLevels.LevelScenes(content)
-            .Select(name => SceneLevels.ReadWithPar(content, name))
+        using var reader = new SceneLevels.Reader(content);
+        var scenes = SceneLevels.LevelScenes(content).Select(reader.ReadWithPar).ToList();
+        return scenes
+            .AsParallel()
+            .AsOrdered()
             .Select(s => (Result: Solver.Solve(s.Level), s.StoredPar))
             .Select(s => (s.Result, s.StoredPar, s.Result.Solved ? Difficulty.Of(WinMap.Of(s.Result.Level)) : null))
             .ToList();

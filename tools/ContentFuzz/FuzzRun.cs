@@ -36,12 +36,7 @@ internal sealed class FuzzRun : IDisposable
             File.Copy(file, target);
         }
 
-        var all = Directory.EnumerateFiles(work, "*", SearchOption.AllDirectories)
-            .Select(f => Path.GetRelativePath(work, f).Replace('\\', '/'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
-        jsonFiles = all.Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)).ToList();
-        wavFiles = all.Where(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)).ToList();
+        (jsonFiles, wavFiles) = ContentFiles(work);
         buildList = File.ReadAllBytes(Path.Combine(work, "build.json"));
         buildScenes = ReadBuildScenes();
     }
@@ -53,6 +48,13 @@ internal sealed class FuzzRun : IDisposable
 
     /// <summary>Every file a mutant may come from, under the content folder.</summary>
     public IReadOnlyList<string> Files => jsonFiles.Concat(wavFiles).ToList();
+
+    /// <summary>The files of a content folder a run's <see cref="Files"/> would be, without making the run.</summary>
+    public static IReadOnlyList<string> FilesOf(string content)
+    {
+        var (json, wav) = ContentFiles(content);
+        return json.Concat(wav).ToList();
+    }
 
     /// <summary>The file the seed picks: a JSON file nine times in ten, else a sound.</summary>
     public string FileFor(int seed)
@@ -225,6 +227,16 @@ internal sealed class FuzzRun : IDisposable
         return text.Contains("\"kind\": \"scene\"", StringComparison.Ordinal) || text.Contains("\"kind\":\"scene\"", StringComparison.Ordinal)
             ? Path.ChangeExtension(file, null)
             : null;
+    }
+
+    /// <summary>The folder's JSON files and its sounds, as paths under it with '/' between folders, in ordinal order.</summary>
+    private static (List<string> Json, List<string> Wav) ContentFiles(string root)
+    {
+        var all = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(root, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .ToList();
+        return (all.Where(f => f.EndsWith(".json", StringComparison.OrdinalIgnoreCase)).ToList(), all.Where(f => f.EndsWith(".wav", StringComparison.OrdinalIgnoreCase)).ToList());
     }
 
     private List<string> ReadBuildScenes()

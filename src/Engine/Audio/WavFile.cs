@@ -139,13 +139,26 @@ public static class WavFile
         var count = data.Length / bytes;
         count -= count % format.Channels;
         var samples = new float[count];
+        if (format.Tag == FormatPcm && format.Bits == 16)
+        {
+            // The common case, in one plain loop: a sound of a few seconds is a few hundred thousand samples,
+            // and every run that starts reads them all.
+            var pcm = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(data[..(count * 2)]);
+            var swap = !BitConverter.IsLittleEndian;
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = (swap ? BinaryPrimitives.ReverseEndianness(pcm[i]) : pcm[i]) / 32768f;
+            }
+
+            return samples;
+        }
+
         for (var i = 0; i < count; i++)
         {
             var s = data.Slice(i * bytes, bytes);
             samples[i] = (format.Tag, format.Bits) switch
             {
                 (FormatPcm, 8) => (s[0] - 128) / 128f,
-                (FormatPcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
                 (FormatPcm, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
                 (FormatPcm, _) => (float)(BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648.0),
                 (_, 32) => Sanitise(BinaryPrimitives.ReadSingleLittleEndian(s)),

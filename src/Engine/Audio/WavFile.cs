@@ -21,6 +21,17 @@ public static class WavFile
         return Read(stream, Path.GetFileNameWithoutExtension(path));
     }
 
+    /// <summary>
+    /// Reads a clip from a file, decoding it only once per process while the file's size and last write
+    /// time stay the same: each call gets a clip of its own over the same samples, which no clip changes.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands; the message says why.</exception>
+    internal static AudioClip ReadShared(string path)
+    {
+        var decoded = Content.ContentFileCache.Get(path, Read);
+        return new AudioClip(decoded.Data, decoded.Channels, decoded.SampleRate, decoded.AssetName);
+    }
+
     /// <summary>Reads a clip from a stream holding a whole WAV file.</summary>
     /// <exception cref="InvalidDataException">The data is not a WAV file this reader understands; the message says why.</exception>
     public static AudioClip Read(Stream stream, string name = "")

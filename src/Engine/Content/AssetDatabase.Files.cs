@@ -119,34 +119,37 @@ public sealed partial class AssetDatabase
 
     private static JsonNode? ParseFile(string file, ContentReader reader)
     {
-        byte[] bytes;
         try
         {
-            // A file over the limit is refused by its size: it is never read into memory.
-            var length = new FileInfo(file).Length;
-            if (length > JsonLimits.Content.MaxDocumentBytes)
-            {
-                reader.Errors.Add(new ContentError(reader.File, 0, 0, string.Empty, JsonLimits.Content.DocumentTooLarge(length)));
-                return null;
-            }
-
-            bytes = File.ReadAllBytes(file);
+            // A parsed tree is never changed, so the runs of a process share the one read of each unchanged file.
+            return ContentFileCache.Get(file, ReadJson);
+        }
+        catch (TooLargeException e)
+        {
+            reader.Errors.Add(new ContentError(reader.File, 0, 0, string.Empty, e.Message));
         }
         catch (IOException e)
         {
             reader.Errors.Add(new ContentError(reader.File, 0, 0, string.Empty, $"the file could not be read: {e.Message}"));
-            return null;
-        }
-
-        try
-        {
-            return JsonNode.Parse(bytes);
         }
         catch (JsonSyntaxException e)
         {
             reader.Errors.Add(new ContentError(reader.File, e.Line, e.Column, string.Empty, $"invalid JSON: {e.Reason}"));
-            return null;
         }
+
+        return null;
+    }
+
+    private static JsonNode ReadJson(string file)
+    {
+        // A file over the limit is refused by its size: it is never read into memory.
+        var length = new FileInfo(file).Length;
+        if (length > JsonLimits.Content.MaxDocumentBytes)
+        {
+            throw new TooLargeException(JsonLimits.Content.DocumentTooLarge(length));
+        }
+
+        return JsonNode.Parse(File.ReadAllBytes(file));
     }
 
     private static bool CheckKind(JsonNode document, string expected, ContentReader reader)
@@ -164,4 +167,6 @@ public sealed partial class AssetDatabase
 
         return true;
     }
+
+    private sealed class TooLargeException(string message) : Exception(message);
 }

@@ -41,6 +41,10 @@ public static class ContentCheckCache
     // in one scene only, as the content fuzzer's mutants do, only that scene is read again.
     private static readonly ConcurrentDictionary<string, byte> passedScenesInProcess = new(StringComparer.Ordinal);
 
+    // Whether a JSON file's bytes are a scene, by the hash of those bytes: every run of a process asks it of
+    // every file, and the answer depends on nothing else.
+    private static readonly ConcurrentDictionary<string, bool> sceneBytes = new(StringComparer.Ordinal);
+
     /// <summary>
     /// True when this content and code have passed the check before, in this process or (through the data
     /// folder's file) in an earlier start.
@@ -250,15 +254,18 @@ public static class ContentCheckCache
             return false;
         }
 
-        try
+        return sceneBytes.GetOrAdd(Convert.ToHexString(SHA256.HashData(bytes)), static (_, bytes) =>
         {
-            var document = JsonNode.Parse(bytes);
-            return document.Kind == JsonKind.Object && document["kind"]?.String == "scene";
-        }
-        catch (JsonSyntaxException)
-        {
-            return false;
-        }
+            try
+            {
+                var document = JsonNode.Parse(bytes);
+                return document.Kind == JsonKind.Object && document["kind"]?.String == "scene";
+            }
+            catch (JsonSyntaxException)
+            {
+                return false;
+            }
+        }, bytes);
     }
 
     /// <summary>The key of the content and code: a hash of every content file's path and bytes and of the code's identity.</summary>

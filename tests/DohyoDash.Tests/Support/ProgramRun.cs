@@ -31,7 +31,20 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
     /// Runs the program until it prints a line holding <paramref name="ready"/>, sends it the signal (its Linux
     /// number) and waits for it to end.
     /// </summary>
-    public static ProgramRun StartThenSignal(IEnumerable<string> arguments, string ready, int signal)
+    public static ProgramRun StartThenSignal(IEnumerable<string> arguments, string ready, int signal) =>
+        StartWatching(arguments, [ready], (process, _) =>
+        {
+            if (kill(process.Id, signal) != 0)
+            {
+                throw new InvalidOperationException($"the signal {signal} could not be sent: error {Marshal.GetLastPInvokeError()}");
+            }
+        });
+
+    /// <summary>
+    /// Runs the program, calls <paramref name="onCue"/> with it and the first line of its output that holds one of
+    /// <paramref name="cues"/>, and waits for it to end.
+    /// </summary>
+    public static ProgramRun StartWatching(IEnumerable<string> arguments, IReadOnlyList<string> cues, Action<Process, string> onCue)
     {
         var start = StartInfo(arguments, null);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start.");
@@ -40,13 +53,9 @@ public sealed record ProgramRun(int ExitCode, string Output, string Error)
         while (process.StandardOutput.ReadLine() is { } line)
         {
             seen.AppendLine(line);
-            if (line.Contains(ready, StringComparison.Ordinal))
+            if (cues.Any(cue => line.Contains(cue, StringComparison.Ordinal)))
             {
-                if (kill(process.Id, signal) != 0)
-                {
-                    throw new InvalidOperationException($"the signal {signal} could not be sent: error {Marshal.GetLastPInvokeError()}");
-                }
-
+                onCue(process, line);
                 break;
             }
         }

@@ -267,6 +267,18 @@ public sealed class ProgramRunTests
         Assert.Contains(report.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("1 ", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void AHangUpIgnoredByTheStartStaysIgnoredAndTheLogSaysSo()
+    {
+        using var data = new TempFolder();
+
+        // nohup starts the program with SIGHUP ignored, as a player who wants it to outlive the terminal does.
+        var run = ProgramRun.Start(["--headless", "--frames", "1", "--data-dir", data.Path], launcher: "nohup");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("SIGHUP was ignored when the game started (nohup, or a background job of a script), so it does not stop the game; SIGTERM does", run.Output, StringComparison.Ordinal);
+    }
+
     // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.
     [Theory]
     [InlineData("--data-dir", "file", "", "it is a file, not a folder")]

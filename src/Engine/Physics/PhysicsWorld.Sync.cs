@@ -131,6 +131,7 @@ public sealed partial class PhysicsWorld
     private void CreateBody(RigidBody component)
     {
         var body = new PhysicsBody(world.CreateRigidBody(), component.SceneObject, component);
+        LastBodyHasRoom = BodyRoom.Reserve(body.Body);
         component.physicsBody = body;
         body.Body.AffectedByGravity = component.UseGravity;
         body.Body.BeginCollide += beginCollide;
@@ -171,6 +172,7 @@ public sealed partial class PhysicsWorld
         if (target == null)
         {
             body = new PhysicsBody(world.CreateRigidBody(), collider.SceneObject, null);
+            LastBodyHasRoom = BodyRoom.Reserve(body.Body, BodyRoom.StaticContacts);
             body.Body.MotionType = MotionType.Static;
 
             // A static body is awake from its creation, and placing it wakes it again; the library then moves

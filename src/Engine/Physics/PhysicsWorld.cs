@@ -93,6 +93,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDisposable
     /// <summary>The slots of the library's table of candidate pairs, and the pairs in it.</summary>
     internal (int Slots, int Pairs) CandidatePairs => world.DynamicTree.HashSetInfo;
 
+    /// <summary>Whether the last body made got its room for first contacts (see <see cref="BodyRoom"/>).</summary>
+    internal bool LastBodyHasRoom { get; private set; }
+
     public void Dispose()
     {
         if (!world.IsDisposed)

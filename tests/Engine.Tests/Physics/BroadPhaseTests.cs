@@ -70,4 +70,16 @@ public sealed class BroadPhaseTests : IDisposable
         // Balls of radius 0.5 pushed apart until they no more than touch.
         Assert.True(closest > 0.9f, $"two balls {closest} apart");
     }
+
+    /// <summary>The room a body gets at creation is found in this version of the library: a version that lays its bodies out differently shows here, not as frames of play that allocate.</summary>
+    [Fact]
+    public void ABodyGetsRoomForItsFirstContactsWhenItIsMade()
+    {
+        content.Scene("Main", """
+        [ { "name": "Ball", "components": [ { "type": "SphereCollider" }, { "type": "RigidBody" } ] } ]
+        """);
+        using var host = content.Start();
+        host.StepSeconds(0.1f);
+        Assert.True(host.Runtime.Physics.LastBodyHasRoom);
+    }
 }

@@ -109,6 +109,7 @@ internal static class FramesBench
         if (Environment.GetEnvironmentVariable("SHOW_FRAMES") == "1")
         {
             Console.WriteLine("  allocating frames (play:frame bytes): " + string.Join(" ", allocating.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Play}:{f.Index} {f.Bytes}"))));
+            Console.WriteLine("  deaths' first frames (play:frame bytes): " + string.Join(" ", deaths.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Play}:{f.Index} {f.Bytes}"))));
         }
 
         return allocating.Count == 0 && deaths.All(f => f.Bytes <= DeathGoal) ? 0 : 1;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Dohyo.Engine;
 using Dohyo.Engine.Desktop;
 using MakoStudios.Suite.RemoteConfig;
@@ -18,6 +19,12 @@ internal static class DesktopServices
 
     /// <summary>How long the program waits for the session bus at start-up.</summary>
     private static readonly TimeSpan BusTimeout = TimeSpan.FromSeconds(1);
+
+    /// <summary>The longest a headless run waits before its first frame for the services the splash waits for.</summary>
+    public static readonly TimeSpan HeadlessReadinessLimit = TimeSpan.FromSeconds(60);
+
+    /// <summary>How long a headless run waits for them before it says so in the log.</summary>
+    private static readonly TimeSpan HeadlessReadinessNotice = TimeSpan.FromSeconds(0.5);
 
     /// <summary>Whether this program was built as a development build.</summary>
     public static bool IsDevelopmentBuild =>
@@ -61,6 +68,45 @@ internal static class DesktopServices
         {
             PublisherSdk.AdMediation = remote;
         }
+    }
+
+    /// <summary>
+    /// Waits, before a headless run's first frame, until the services the splash waits for are ready (or the
+    /// run is asked to quit, or <paramref name="limit"/> has passed). A headless run's frames follow a fixed
+    /// clock, so what frame N shows must not depend on how soon a thread opened a file or fetched a document
+    /// on a busy machine. A window never waits here: its splash waits frame by frame.
+    /// </summary>
+    /// <returns>False when a service was still not ready at the limit; each one left is named in the log.</returns>
+    public static bool AwaitReadiness(Runtime runtime, TimeSpan limit)
+    {
+        ISdkAdapter[] services = [PublisherSdk.AdMediation, PublisherSdk.SocialNetwork, PublisherSdk.GameAnalytics, PublisherSdk.Attribution];
+        var started = Stopwatch.GetTimestamp();
+        var said = false;
+        while (services.Any(service => !service.IsInitialized) && !runtime.QuitRequested)
+        {
+            var waited = Stopwatch.GetElapsedTime(started);
+            if (waited >= limit)
+            {
+                foreach (var service in services.Where(service => !service.IsInitialized))
+                {
+                    runtime.Log.Error($"Headless run: {service.Name} was not ready after {limit.TotalSeconds:0} s of real time; the run goes on, and the splash counts its own wait in frames");
+                }
+
+                return false;
+            }
+
+            // A usual start is ready within milliseconds and says nothing; a slow one says what it waits for.
+            if (!said && waited >= HeadlessReadinessNotice)
+            {
+                said = true;
+                var names = string.Join(", ", services.Where(service => !service.IsInitialized).Select(service => service.Name));
+                runtime.Log.Info($"Headless run: waiting for {names} before the first frame");
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return true;
     }
 
     /// <summary>

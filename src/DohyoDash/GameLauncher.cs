@@ -140,6 +140,7 @@ internal sealed class GameLauncher
         signals?.Attach(host.Runtime);
         host.Start();
         Started(host.Runtime, options);
+        DesktopServices.AwaitReadiness(host.Runtime, DesktopServices.HeadlessReadinessLimit);
 
         var frames = options.Frames ?? LaunchOptions.DefaultHeadlessFrames;
         var run = 0;

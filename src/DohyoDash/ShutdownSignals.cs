@@ -11,7 +11,8 @@ namespace DohyoDash;
 /// <remarks>
 /// A signal that comes before the run exists quits it as soon as it is attached; one that comes while it shuts
 /// down lets the shutdown finish. A second signal ends the process at once, as it would without this, for a
-/// run that no longer answers.
+/// run that no longer answers. A SIGINT or SIGHUP that the program was started with ignored (under nohup, or as a
+/// background job of a script) stays ignored, as that start asked: the run's log says so, and SIGTERM still quits.
 /// </remarks>
 internal sealed class ShutdownSignals : IDisposable
 {
@@ -29,7 +30,13 @@ internal sealed class ShutdownSignals : IDisposable
         {
             registrations.Add(PosixSignalRegistration.Create(signal, Handle));
         }
+
+        // The runtime leaves a signal that came in ignored as it is; the kernel's list says which.
+        Ignored = IgnoredByThisProcess().ToList();
     }
+
+    /// <summary>The signals among SIGINT and SIGHUP that the program was started with ignored, and keeps ignoring.</summary>
+    public IReadOnlyList<PosixSignal> Ignored { get; }
 
     /// <summary>The first signal received, or null.</summary>
     public PosixSignal? Received
@@ -54,6 +61,11 @@ internal sealed class ShutdownSignals : IDisposable
             {
                 run.Quit();
             }
+        }
+
+        foreach (var signal in Ignored)
+        {
+            run.Log.Info($"{signal} was ignored when the game started (nohup, or a background job of a script), so it does not stop the game; SIGTERM does");
         }
     }
 
@@ -90,6 +102,35 @@ internal sealed class ShutdownSignals : IDisposable
         }
 
         registrations.Clear();
+    }
+
+    /// <summary>The signals this process ignores, from Linux's process status; none where there is none to read.</summary>
+    private static IEnumerable<PosixSignal> IgnoredByThisProcess()
+    {
+        const string status = "/proc/self/status";
+        string? line;
+        try
+        {
+            line = File.Exists(status) ? File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal)) : null;
+        }
+        catch (IOException)
+        {
+            line = null;
+        }
+
+        if (line == null || !ulong.TryParse(line["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask))
+        {
+            yield break;
+        }
+
+        // Linux's numbers: SIGHUP 1, SIGINT 2.
+        foreach (var (signal, number) in new[] { (PosixSignal.SIGHUP, 1), (PosixSignal.SIGINT, 2) })
+        {
+            if (((mask >> (number - 1)) & 1) == 1)
+            {
+                yield return signal;
+            }
+        }
     }
 
     private void Handle(PosixSignalContext context)

@@ -24,6 +24,9 @@ public sealed class ProgramRunTests
         }
         """;
 
+    // The byte of a database file that a writer locks to keep readers out while it commits.
+    private const long SqlitePendingByte = 0x4000_0000;
+
     [Fact]
     public void HeadlessRunPassesTheSplashAndEndsInTheFirstLevel()
     {
@@ -35,6 +38,25 @@ public sealed class ProgramRunTests
         Assert.Contains("Finished 120 frames in scene Level1", run.Output, StringComparison.Ordinal);
         Assert.True(Directory.EnumerateFileSystemEntries(data.Path).Any(), "the saved game and the log belong in --data-dir\n" + run);
         Assert.True(File.Exists(Path.Combine(data.Path, "dohyo-dash.log")), "the program names its log\n" + run);
+    }
+
+    [Fact]
+    public void AHeadlessRunWaitsForItsAnalyticsBeforeTheFirstFrameSoASlowOpenStillEndsInTheFirstLevel()
+    {
+        using var data = new TempFolder();
+        // Another program writing to the analytics file holds its lock byte, so the run's analytics cannot open
+        // it until that program lets go: here once the run says it waits (or, if it does not wait, once its
+        // frames are over).
+        using var other = new FileStream(Path.Combine(data.Path, Dohyo.Engine.AnalyticsEventLog.FileName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite);
+        other.Lock(SqlitePendingByte, 1);
+        var run = ProgramRun.StartWatching(
+            ["--headless", "--frames", "120", "--data-dir", data.Path],
+            ["before the first frame", "Finished "],
+            (_, _) => other.Unlock(SqlitePendingByte, 1));
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Headless run: waiting for Game analytics before the first frame", run.Output, StringComparison.Ordinal);
+        Assert.Contains("Finished 120 frames in scene Level1", run.Output, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -243,6 +265,18 @@ public sealed class ProgramRunTests
         // The level's start was written to the analytics before the program ended.
         Assert.True(report.ExitCode == 0, report.ToString());
         Assert.Contains(report.Output.Split('\n', StringSplitOptions.TrimEntries), l => l.StartsWith("1 ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AHangUpIgnoredByTheStartStaysIgnoredAndTheLogSaysSo()
+    {
+        using var data = new TempFolder();
+
+        // nohup starts the program with SIGHUP ignored, as a player who wants it to outlive the terminal does.
+        var run = ProgramRun.Start(["--headless", "--frames", "1", "--data-dir", data.Path], launcher: "nohup");
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("SIGHUP was ignored when the game started (nohup, or a background job of a script), so it does not stop the game; SIGTERM does", run.Output, StringComparison.Ordinal);
     }
 
     // Each case: the switch, what to put in the temp folder's place ("file" writes a file there) and the path after it.

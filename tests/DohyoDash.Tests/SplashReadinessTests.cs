@@ -13,6 +13,34 @@ public sealed class SplashReadinessTests
 {
     private static string Content => Path.Combine(AppContext.BaseDirectory, "content");
 
+    private sealed class NeverReady : ISdkAdapter
+    {
+        public string Name => "Attribution";
+
+        public bool IsInitialized => false;
+    }
+
+    // Each case: whether the run is asked to quit before the wait, what the wait returns and the error it logs.
+    [Theory]
+    [InlineData(false, false, "Headless run: Attribution was not ready after 1 s of real time; the run goes on, and the splash counts its own wait in frames")]
+    [InlineData(true, true, null)]
+    public void AHeadlessRunsWaitForAServiceThatNeverGetsReadyEndsAtItsLimitOrAtAQuit(bool quit, bool result, string? error)
+    {
+        using var data = new TempFolder();
+        using var host = new HeadlessHost(Content, GameAssemblies.All, data.Path, rethrowExceptions: false);
+        using var log = host.Runtime.Log.BeginCapture();
+        host.Start();
+        PublisherSdk.Attribution = new NeverReady();
+        if (quit)
+        {
+            host.Runtime.Quit();
+        }
+
+        Assert.Equal(result, DesktopServices.AwaitReadiness(host.Runtime, TimeSpan.FromSeconds(1)));
+        Assert.Equal(error == null ? [] : [error], log.Entries.Where(e => e.Level == PlatformLogLevel.Error).Select(e => e.Message));
+        Assert.Equal(!quit, log.Messages.Contains("Headless run: waiting for Attribution before the first frame"));
+    }
+
     [Fact]
     public async Task TheSplashWaitsForTheRemoteDocumentUntilItsFetchTimesOut()
     {

@@ -16,18 +16,24 @@ namespace Dohyo.Engine;
 /// </remarks>
 internal static class BodyRoom
 {
-    /// <summary>Contacts and connections a body has room for from its creation.</summary>
+    /// <summary>Contacts and connections a moving body has room for from its creation.</summary>
     public const int Contacts = 8;
+
+    /// <summary>
+    /// Contacts a static body has room for: a floor takes the contacts of every bone of the bodies thrown onto
+    /// it (three fighters of eleven bones) at once.
+    /// </summary>
+    public const int StaticContacts = 40;
 
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
     private static readonly FieldInfo? ContactsField = typeof(LibraryBody).GetField("InternalContacts", Fields);
     private static readonly FieldInfo? ConnectionsField = typeof(LibraryBody).GetField("InternalConnections", Fields);
 
-    /// <summary>Reserves the body's room; true when both its contacts and its connections got it.</summary>
-    public static bool Reserve(LibraryBody body)
+    /// <summary>Reserves the body's room (<paramref name="contacts"/> contacts); true when both its contacts and its connections got it.</summary>
+    public static bool Reserve(LibraryBody body, int contacts = Contacts)
     {
-        var contacts = ContactsField?.GetValue(body) is HashSet<Arbiter> set && set.EnsureCapacity(Contacts) >= Contacts;
+        var reserved = ContactsField?.GetValue(body) is HashSet<Arbiter> set && set.EnsureCapacity(contacts) >= contacts;
         var connections = false;
         if (ConnectionsField?.GetValue(body) is List<LibraryBody> list)
         {
@@ -35,6 +41,6 @@ internal static class BodyRoom
             connections = true;
         }
 
-        return contacts && connections;
+        return reserved && connections;
     }
 }

@@ -172,7 +172,7 @@ public sealed partial class PhysicsWorld
         if (target == null)
         {
             body = new PhysicsBody(world.CreateRigidBody(), collider.SceneObject, null);
-            LastBodyHasRoom = BodyRoom.Reserve(body.Body);
+            LastBodyHasRoom = BodyRoom.Reserve(body.Body, BodyRoom.StaticContacts);
             body.Body.MotionType = MotionType.Static;
 
             // A static body is awake from its creation, and placing it wakes it again; the library then moves

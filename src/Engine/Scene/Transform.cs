@@ -37,7 +37,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>The children in order.</summary>
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
 
     public int ChildCount => children.Count;
 

@@ -53,6 +53,10 @@ public sealed class Ragdoll : Component
     private Action? bury;
     private Action? freezeAndBury;
 
+    // The burial's routine and its task, made at load so a burial in play allocates nothing.
+    private Sink? sink;
+    private FrameTask? sinkTask;
+
     /// <summary>Fills the body and collider lists from <see cref="ragDollParent"/> (itself included), in child order.</summary>
     public void InitializeRagDoll()
     {
@@ -123,19 +127,14 @@ public sealed class Ragdoll : Component
     /// <summary>Sinks the body five units over 1.5 s, easing in.</summary>
     public void BuryBody()
     {
-        var start = Transform.Position;
-        var end = start - new Vector3(0f, BuryDepth, 0f);
-        CompactTasks.StartCompactTask(
-            this,
-            0f,
-            BuryDuration,
-            t =>
-            {
-                var eased = Math.Clamp(t * t, 0f, 1f);
-                Transform.Position = Vector3.Lerp(start, end, eased);
-            },
-            null,
-            () => Transform.Position = end);
+        // A burial still under way keeps its own routine; a new one takes a fresh routine so both go on.
+        if (sink == null || sinkTask is { IsRunning: true })
+        {
+            sink = new Sink(this);
+        }
+
+        sink.Begin(Transform.Position);
+        sinkTask = RestartTask(sinkTask, sink);
     }
 
     /// <summary>Buries the body after <paramref name="delay"/> seconds whatever <see cref="buryBody"/> says, freezing it first.</summary>
@@ -169,6 +168,8 @@ public sealed class Ragdoll : Component
         deactivate = DeactivateRagDoll;
         bury = BuryBody;
         freezeAndBury = FreezeAndBury;
+        sink = new Sink(this);
+        sinkTask = PrepareTask(sink);
         InitializeRagDoll();
         DeactivateRagDoll();
 
@@ -180,5 +181,29 @@ public sealed class Ragdoll : Component
                 runtime.Physics.Prepare(collider);
             }
         }
+    }
+
+    /// <summary>The burial: the body sinks <see cref="BuryDepth"/> over <see cref="BuryDuration"/>, easing in, then rests at the bottom.</summary>
+    private sealed class Sink : TimedRoutine
+    {
+        private readonly Ragdoll owner;
+        private Vector3 start;
+        private Vector3 end;
+
+        public Sink(Ragdoll owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(Vector3 from)
+        {
+            start = from;
+            end = from - new Vector3(0f, BuryDepth, 0f);
+            BeginOver(owner.Runtime.Time, BuryDuration);
+        }
+
+        protected override void Apply(float t) => owner.Transform.Position = Vector3.Lerp(start, end, Math.Clamp(t * t, 0f, 1f));
+
+        protected override void Finish() => owner.Transform.Position = end;
     }
 }

@@ -26,11 +26,17 @@ internal static class ContentFileCache
     /// <summary>How old a file's last write must be before what was read from it is kept.</summary>
     internal static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
 
+    // The most bytes of files whose forms of one kind are kept (the shipped content's sounds are 6 MB).
+    private const long MaxKeptBytes = 64L * 1024 * 1024;
+
     // One dictionary per kind of form, so a path read as two kinds keeps both.
     private static class Of<T>
         where T : class
     {
         internal static readonly ConcurrentDictionary<string, Entry<T>> Entries = new(StringComparer.Ordinal);
+
+        // The sizes of the files kept (an over-count when a file is kept again after a change).
+        internal static long keptBytes;
     }
 
     /// <summary>
@@ -43,7 +49,7 @@ internal static class ContentFileCache
     internal static T Get<T>(string file, Func<string, T> read)
         where T : class
     {
-        var path = Path.GetFullPath(file);
+        var path = RealPath(file);
         var info = new FileInfo(path);
         if (!info.Exists)
         {
@@ -64,15 +70,43 @@ internal static class ContentFileCache
         // so the next read reads it again.
         if (DateTime.UtcNow.Ticks - stamp.WriteTicks >= SettleTime.Ticks)
         {
+            // Content folders made and dropped one after another (tests make hundreds) would pile up: past
+            // the limit, what was kept is forgotten and kept again as it is read.
+            if (Interlocked.Add(ref Of<T>.keptBytes, stamp.Length) > MaxKeptBytes)
+            {
+                entries.Clear();
+                Interlocked.Exchange(ref Of<T>.keptBytes, stamp.Length);
+            }
+
             entries[path] = new Entry<T>(stamp, value);
         }
 
         return value;
     }
 
-    /// <summary>Forgets every kept form of this kind (for tests).</summary>
-    internal static void Clear<T>()
-        where T : class => Of<T>.Entries.Clear();
+    /// <summary>
+    /// The path of a file with every linked folder on the way followed, so that content folders made of links
+    /// to the same folders (as tests make them) share what was read.
+    /// </summary>
+    internal static string RealPath(string file)
+    {
+        var full = Path.GetFullPath(file);
+        var result = Path.GetPathRoot(full)!;
+        foreach (var part in full[result.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var next = Path.Combine(result, part);
+
+            // A chain of links ends within a few steps; a loop is left as it is and fails where it is read.
+            for (var step = 0; step < 16 && new FileInfo(next).LinkTarget is { } target; step++)
+            {
+                next = Path.GetFullPath(target, result);
+            }
+
+            result = next;
+        }
+
+        return result;
+    }
 
     private readonly record struct Stamp(long Length, long WriteTicks);
 

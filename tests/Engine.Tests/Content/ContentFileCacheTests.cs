@@ -60,6 +60,30 @@ public sealed class ContentFileCacheTests : IDisposable
     }
 
     [Fact]
+    public void AFileReachedThroughALinkedFolderIsTheSameFile()
+    {
+        Directory.CreateDirectory(Path.Combine(content.Root, "Shared"));
+        var file = Settled(Path.Combine("Shared", "a.txt"), "first");
+        var linked = Path.Combine(content.Root, "Linked");
+        Directory.CreateSymbolicLink(linked, "Shared");
+        var reads = 0;
+        string Read(string path)
+        {
+            reads++;
+            return File.ReadAllText(path);
+        }
+
+        Assert.Equal(file, ContentFileCache.RealPath(Path.Combine(linked, "a.txt")));
+        Assert.Equal("first", ContentFileCache.Get(file, Read));
+        Assert.Equal("first", ContentFileCache.Get(Path.Combine(linked, "a.txt"), Read));
+        Assert.Equal(1, reads);
+
+        Settled(Path.Combine("Linked", "a.txt"), "other", LongAgo.AddSeconds(1));
+        Assert.Equal("other", ContentFileCache.Get(file, Read));
+        Assert.Equal(2, reads);
+    }
+
+    [Fact]
     public void AFileJustWrittenAndAFailedReadAreNotKept()
     {
         // A file written a moment ago may be written again within the file system's clock step.

@@ -26,8 +26,8 @@ internal static class ContentFileCache
     /// <summary>How old a file's last write must be before what was read from it is kept.</summary>
     internal static readonly TimeSpan SettleTime = TimeSpan.FromSeconds(2);
 
-    // The most bytes of files whose forms of one kind are kept (the shipped content's sounds are 6 MB).
-    private const long MaxKeptBytes = 64L * 1024 * 1024;
+    // The most bytes of files whose forms of one kind are kept (the shipped content holds 6 MB of sounds and 5 MB of JSON).
+    private const long MaxKeptBytes = 16L * 1024 * 1024;
 
     // One dictionary per kind of form, so a path read as two kinds keeps both.
     private static class Of<T>

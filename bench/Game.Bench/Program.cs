@@ -32,7 +32,7 @@ public static class Program
 
         if (args.Length > 0 && args[0] == "frames")
         {
-            return FramesBench.Run(FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10);
+            return FramesBench.Run(FindContent(), args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10, args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3);
         }
 
         if (args.Length > 0 && args[0] == "load")

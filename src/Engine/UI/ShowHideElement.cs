@@ -35,6 +35,7 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
     private bool stateChosen;
     private float[] progress = Array.Empty<float>();
     private FrameTask? task;
+    private Change? change;
     private float seenAlpha = 1f;
 
     public override ShowHideState State => state;
@@ -103,6 +104,9 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
 
     protected override void OnCreated()
     {
+        // The animation's routine and its task are made now, so that no show or hide in play makes them.
+        change ??= new Change(this);
+        task ??= PrepareTask(change);
         if (!stateChosen)
         {
             PlaceAtStart(hiddenAtStart);
@@ -166,50 +170,55 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
         }
 
         // Already where it is going (a show cut short at its very start, say): nothing to animate.
-        var target = showing ? 1f : 0f;
-        if (!animated || !SceneObject.ActiveInHierarchy || Array.TrueForAll(progress, p => p == target))
+        if (!animated || !SceneObject.ActiveInHierarchy || AllAt(showing ? 1f : 0f))
         {
             Finish(showing);
             return;
         }
 
-        task = StartTask(Animate(showing));
+        this.change ??= new Change(this);
+        this.change.Begin(showing);
+        task = RestartTask(task, this.change);
     }
 
-    private IEnumerator<Wait?> Animate(bool showing)
+    private bool AllAt(float target)
     {
-        var start = Runtime.Time.TimeAsDouble;
-        var from = (float[])progress.Clone();
-        var target = showing ? 1f : 0f;
-        while (true)
+        foreach (var p in progress)
         {
-            var elapsed = Runtime.Time.TimeAsDouble - start;
-            var done = true;
-            for (var i = 0; i < animations.Count; i++)
+            if (p != target)
             {
-                var animation = animations[i];
-                var delay = MathF.Max(0f, showing ? animation.showDelay : animation.hideDelay);
-                var duration = showing ? animation.showDuration : animation.hideDuration;
-
-                // Frame times add up with rounding errors: an end reached to within a hair counts as reached.
-                var t = elapsed + TimeTolerance >= delay + MathF.Max(0f, duration) ? 1f
-                    : duration <= 0.001f ? 0f
-                    : (float)Math.Clamp((elapsed - delay) / duration, 0.0, 1.0);
-                done &= t >= 1f;
-                var eased = UIEasing.Evaluate(showing ? animation.showEase : animation.hideEase, t);
-                progress[i] = from[i] + ((target - from[i]) * eased);
+                return false;
             }
-
-            ApplyVisuals();
-            if (done)
-            {
-                break;
-            }
-
-            yield return null;
         }
 
-        Finish(showing);
+        return true;
+    }
+
+    /// <summary>
+    /// One step of the animation, <paramref name="elapsed"/> seconds after it began from <paramref name="from"/>:
+    /// the progress of every animation moved towards its end and the visuals applied; true once all have ended.
+    /// </summary>
+    private bool Animate(bool showing, double elapsed, float[] from)
+    {
+        var target = showing ? 1f : 0f;
+        var done = true;
+        for (var i = 0; i < animations.Count; i++)
+        {
+            var animation = animations[i];
+            var delay = MathF.Max(0f, showing ? animation.showDelay : animation.hideDelay);
+            var duration = showing ? animation.showDuration : animation.hideDuration;
+
+            // Frame times add up with rounding errors: an end reached to within a hair counts as reached.
+            var t = elapsed + TimeTolerance >= delay + MathF.Max(0f, duration) ? 1f
+                : duration <= 0.001f ? 0f
+                : (float)Math.Clamp((elapsed - delay) / duration, 0.0, 1.0);
+            done &= t >= 1f;
+            var eased = UIEasing.Evaluate(showing ? animation.showEase : animation.hideEase, t);
+            progress[i] = from[i] + ((target - from[i]) * eased);
+        }
+
+        ApplyVisuals();
+        return done;
     }
 
     private void Finish(bool showing)
@@ -274,6 +283,45 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
         {
             rect.ShowHideScale = scale;
             rect.ShowHideOffset = offset;
+        }
+    }
+
+    /// <summary>A show or a hide under way, stepped every frame from the call that began it; kept and started again for every change.</summary>
+    private sealed class Change : FrameRoutine
+    {
+        private readonly ShowHideElement element;
+        private float[] from = Array.Empty<float>();
+        private double start;
+        private bool showing;
+
+        public Change(ShowHideElement element)
+        {
+            this.element = element;
+        }
+
+        public void Begin(bool show)
+        {
+            showing = show;
+            start = element.Runtime.Time.TimeAsDouble;
+            var progress = element.progress;
+            if (from.Length != progress.Length)
+            {
+                from = new float[progress.Length];
+            }
+
+            progress.CopyTo(from, 0);
+        }
+
+        protected override bool Step()
+        {
+            if (!element.Animate(showing, element.Runtime.Time.TimeAsDouble - start, from))
+            {
+                NextWait = null;
+                return true;
+            }
+
+            element.Finish(showing);
+            return false;
         }
     }
 

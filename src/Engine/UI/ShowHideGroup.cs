@@ -22,6 +22,7 @@ public sealed class ShowHideGroup : ShowHideComponent
     private ShowHideState state = ShowHideState.Shown;
     private bool stateChosen;
     private FrameTask? watch;
+    private WaitForElements? waiting;
     private List<ShowHideElement>? found;
 
     public override ShowHideState State => state;
@@ -75,6 +76,9 @@ public sealed class ShowHideGroup : ShowHideComponent
 
     protected override void OnCreated()
     {
+        // The wait and its task are made now, so that no change in play makes them.
+        waiting ??= new WaitForElements(this);
+        watch ??= PrepareTask(waiting);
         if (stateChosen)
         {
             return;
@@ -140,8 +144,12 @@ public sealed class ShowHideGroup : ShowHideComponent
             return;
         }
 
-        foreach (var element in Elements.ToArray())
+        // By index over the list itself: a copy, or an enumerator through the read-only interface, would be
+        // made at every show and hide.
+        var list = Elements;
+        for (var i = 0; i < list.Count; i++)
         {
+            var element = list[i];
             if (!element.Exists())
             {
                 continue;
@@ -168,24 +176,18 @@ public sealed class ShowHideGroup : ShowHideComponent
             return;
         }
 
-        watch = StartTask(WaitForElements(showing));
-    }
-
-    private IEnumerator<Wait?> WaitForElements(bool showing)
-    {
-        while (AnyElementMoving())
-        {
-            yield return null;
-        }
-
-        Finish(showing);
+        waiting ??= new WaitForElements(this);
+        waiting.Begin(showing);
+        watch = RestartTask(watch, waiting);
     }
 
     private float Longest(Func<ShowHideElement, float> time)
     {
         var longest = 0f;
-        foreach (var element in Elements)
+        var list = Elements;
+        for (var i = 0; i < list.Count; i++)
         {
+            var element = list[i];
             if (element.Exists())
             {
                 longest = MathF.Max(longest, time(element));
@@ -197,8 +199,10 @@ public sealed class ShowHideGroup : ShowHideComponent
 
     private bool AnyElementMoving()
     {
-        foreach (var element in Elements)
+        var list = Elements;
+        for (var i = 0; i < list.Count; i++)
         {
+            var element = list[i];
             if (element.Exists() && element.IsAnimating)
             {
                 return true;
@@ -215,6 +219,32 @@ public sealed class ShowHideGroup : ShowHideComponent
         if (!showing && deactivateWhenHidden && state == ShowHideState.Hidden && SceneObject.ActiveSelf)
         {
             SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Waits a frame at a time until no element moves any more, then finishes the change; kept and started again for every change.</summary>
+    private sealed class WaitForElements : FrameRoutine
+    {
+        private readonly ShowHideGroup group;
+        private bool showing;
+
+        public WaitForElements(ShowHideGroup group)
+        {
+            this.group = group;
+        }
+
+        public void Begin(bool show) => showing = show;
+
+        protected override bool Step()
+        {
+            if (group.AnyElementMoving())
+            {
+                NextWait = null;
+                return true;
+            }
+
+            group.Finish(showing);
+            return false;
         }
     }
 }

@@ -40,7 +40,7 @@ public class BossFightManager : Component
     /// </summary>
     public const float HealthCrumb = 1e-4f;
 
-    /// <summary>The hit effect cloned where each landed punch strikes.</summary>
+    /// <summary>The hit effect played where each landed punch strikes (copies made at load and played again).</summary>
     public SceneObject? punchVFXTemplate;
 
     /// <summary>Seconds between the start of the fight sequence and the boss's intro.</summary>
@@ -140,9 +140,19 @@ public class BossFightManager : Component
     [NotAuthored]
     public GameplayUIManager? gameplayUIManager;
 
+    /// <summary>Copies of the hit effect made at load: a punch lands every cool-down and each burst is over within one.</summary>
+    private const int PunchEffectCopies = 2;
+
     private FrameTask? startFightIE;
     private Action? damageToBoss;
     private Action? damageToPlayer;
+
+    // The start sequence and the half steps, with the tasks they last ran on, kept so that the fight allocates nothing.
+    private FightStart? fightStart;
+    private FrameTask? fightStartTask;
+    private HalfStep? halfStep;
+    private FrameTask? halfStepTask;
+    private EffectPool? punchEffects;
 
     /// <summary>The running start sequence, or null.</summary>
     public FrameTask? StartFightIE => startFightIE;
@@ -156,7 +166,9 @@ public class BossFightManager : Component
         }
 
         // A sequence that finishes during this very call clears the handle itself; keep it only if still running.
-        var task = StartTask(StartingFight());
+        fightStart ??= new FightStart(this);
+        fightStart.Begin();
+        var task = fightStartTask = RestartTask(fightStartTask, fightStart);
         if (task.IsRunning)
         {
             startFightIE = task;
@@ -180,9 +192,9 @@ public class BossFightManager : Component
 
         var index = playerAnimatorBase?.GetAnimator() is { } animator && animator.Exists() ? (int)animator.GetFloat(ZivuAnimatorBase.PunchIndexId) : 0;
         var hand = index is >= 0 and < 2 ? playerHands[index] : null;
-        if (punchVFXTemplate.Exists() && hand != null)
+        if (hand != null)
         {
-            Runtime.Clone(punchVFXTemplate!, hand.Position, Quaternion.Identity);
+            PlayPunchEffect(hand.Position);
         }
 
         bossAnimatorBase?.OnGotHit();
@@ -194,9 +206,9 @@ public class BossFightManager : Component
     /// </summary>
     public void DoDamageToPlayer()
     {
-        if (player.Exists() && punchVFXTemplate.Exists())
+        if (player.Exists())
         {
-            Runtime.Clone(punchVFXTemplate!, player!.Transform.Position + Vector3.UnitY, Quaternion.Identity);
+            PlayPunchEffect(player!.Transform.Position + Vector3.UnitY);
         }
 
         playerAnimatorBase?.OnDie();
@@ -262,6 +274,15 @@ public class BossFightManager : Component
         playerHands[1] = FindTagged(player?.Transform, "Hand_Left");
 
         AddBindingToTimelinePlayers();
+
+        fightStart = new FightStart(this);
+        fightStartTask = PrepareTask(fightStart);
+        halfStep = new HalfStep(this);
+        halfStepTask = PrepareTask(halfStep);
+        if (punchVFXTemplate.Exists())
+        {
+            punchEffects = new EffectPool(Runtime, punchVFXTemplate!, PunchEffectCopies);
+        }
     }
 
     protected override void OnEveryFrame()
@@ -345,12 +366,16 @@ public class BossFightManager : Component
         }
     }
 
-    private IEnumerator<Wait?> StartingFight()
+    /// <summary>The start sequence's first moment: the intro sound, the gameplay interface away.</summary>
+    private void BeginIntro()
     {
         PlayOnce(bossIntroSFX);
         gameplayUIManager?.ChangeUIGroupVisibility(false);
-        yield return Yielders.GetWaitForSeconds(bossIntroDelay);
+    }
 
+    /// <summary>The boss's intro: the player turned to face the boss, the fight camera on.</summary>
+    private void Intro()
+    {
         OnBossIntroStarted.Invoke();
         if (player.Exists())
         {
@@ -358,26 +383,19 @@ public class BossFightManager : Component
         }
 
         bossFightCam?.SetActive(true);
+    }
 
-        if (player.Exists() && playerSpawnPoint != null)
-        {
-            var fighter = player!.Transform;
-            var from = fighter.Position;
-            var to = new Vector3(playerSpawnPoint.Position.X, from.Y, playerSpawnPoint.Position.Z);
-            foreach (var t in TimedProgress.Over(Runtime.Time, SpawnSlide))
-            {
-                fighter.Position = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
-                yield return null;
-            }
-
-            fighter.Position = to;
-        }
-
+    /// <summary>The boss appears with full health and a full clock.</summary>
+    private void BossAppears()
+    {
         boss?.SceneObject.SetActive(true);
         bossHealth = maxBossHealth;
         fightTimer = maxFightDuration;
-        yield return Yielders.GetWaitForSeconds(fightIntroDuration);
+    }
 
+    /// <summary>Play begins: the step forward, the punching pose, the bars, the landing punches counted.</summary>
+    private void BeginPlay()
+    {
         MovePlayerForwardHalfUnit();
         playerAnimatorBase?.OnPunchPoseStart();
         bossHealthBarUIEG?.Show();
@@ -389,6 +407,15 @@ public class BossFightManager : Component
         punchTimer = punchCoolDown;
     }
 
+    private void PlayPunchEffect(Vector3 at)
+    {
+        if (punchVFXTemplate.Exists())
+        {
+            punchEffects ??= new EffectPool(Runtime, punchVFXTemplate!, 0);
+            punchEffects.Play(at, Quaternion.Identity);
+        }
+    }
+
     private void StepPlayer(float wait, float distance)
     {
         if (!player.Exists())
@@ -396,16 +423,15 @@ public class BossFightManager : Component
             return;
         }
 
+        // A step still under way keeps its own routine; this one gets a fresh one so both go on.
+        if (halfStep == null || halfStepTask is { IsRunning: true })
+        {
+            halfStep = new HalfStep(this);
+        }
+
         var fighter = player!.Transform;
-        var from = fighter.Position;
-        var to = from + (distance * Transform.Forward);
-        CompactTasks.StartCompactTask(
-            this,
-            wait,
-            HalfStepDuration,
-            t => fighter.Position = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f)),
-            null,
-            () => fighter.Position = to);
+        halfStep.Begin(fighter, fighter.Position, fighter.Position + (distance * Transform.Forward), wait);
+        halfStepTask = RestartTask(halfStepTask, halfStep);
     }
 
     private static Transform? FindTagged(Transform? root, string tag)
@@ -437,5 +463,106 @@ public class BossFightManager : Component
         {
             SFXPlayer.Play(clip, false);
         }
+    }
+
+    /// <summary>
+    /// The start sequence: the intro sound and the interface away, then after <see cref="bossIntroDelay"/> the
+    /// boss's intro and the player's slide onto the spawn point over <see cref="SpawnSlide"/>, the boss's
+    /// appearance, and after <see cref="fightIntroDuration"/> the start of play.
+    /// </summary>
+    private sealed class FightStart : FrameRoutine
+    {
+        private readonly BossFightManager owner;
+        private TimedProgress.Enumerator slide;
+        private Transform? fighter;
+        private Vector3 from;
+        private Vector3 to;
+        private Stage stage;
+
+        public FightStart(BossFightManager owner)
+        {
+            this.owner = owner;
+        }
+
+        private enum Stage
+        {
+            Begin,
+            Intro,
+            Slide,
+            Play,
+        }
+
+        public void Begin() => stage = Stage.Begin;
+
+        protected override bool Step()
+        {
+            switch (stage)
+            {
+                case Stage.Begin:
+                    owner.BeginIntro();
+                    stage = Stage.Intro;
+                    NextWait = Yielders.GetWaitForSeconds(owner.bossIntroDelay);
+                    return true;
+                case Stage.Intro:
+                    owner.Intro();
+                    fighter = null;
+                    if (owner.player.Exists() && owner.playerSpawnPoint != null)
+                    {
+                        fighter = owner.player!.Transform;
+                        from = fighter.Position;
+                        to = new Vector3(owner.playerSpawnPoint.Position.X, from.Y, owner.playerSpawnPoint.Position.Z);
+                        slide = TimedProgress.Over(owner.Runtime.Time, SpawnSlide).GetEnumerator();
+                    }
+
+                    stage = Stage.Slide;
+                    return Step();
+                case Stage.Slide:
+                    if (fighter != null)
+                    {
+                        if (slide.MoveNext())
+                        {
+                            fighter.Position = Vector3.Lerp(from, to, Math.Clamp(slide.Current, 0f, 1f));
+                            NextWait = null;
+                            return true;
+                        }
+
+                        fighter.Position = to;
+                    }
+
+                    owner.BossAppears();
+                    stage = Stage.Play;
+                    NextWait = Yielders.GetWaitForSeconds(owner.fightIntroDuration);
+                    return true;
+                default:
+                    owner.BeginPlay();
+                    return false;
+            }
+        }
+    }
+
+    /// <summary>Half a unit's step of the player's fighter over <see cref="HalfStepDuration"/>, after a wait.</summary>
+    private sealed class HalfStep : TimedRoutine
+    {
+        private readonly BossFightManager owner;
+        private Transform? fighter;
+        private Vector3 from;
+        private Vector3 to;
+
+        public HalfStep(BossFightManager owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(Transform who, Vector3 start, Vector3 end, float wait)
+        {
+            fighter = who;
+            from = start;
+            to = end;
+            BeginOver(owner.Runtime.Time, HalfStepDuration, wait);
+        }
+
+        protected override void Apply(float t) => fighter!.Position = Vector3.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+
+        protected override void Finish() => fighter!.Position = to;
     }
 }

@@ -34,6 +34,7 @@ public sealed partial class StaticBatch : Component
 
     private readonly List<MeshRenderer> merged = new();
     private readonly List<SceneObject> batches = new();
+    private bool built;
 
     /// <summary>The renderers merged into the batches.</summary>
     public IReadOnlyList<MeshRenderer> Merged => merged;
@@ -41,16 +42,36 @@ public sealed partial class StaticBatch : Component
     /// <summary>The objects that draw the merged meshes.</summary>
     public IReadOnlyList<SceneObject> Batches => batches;
 
-    protected override void OnFirstFrame() => Build();
+    /// <summary>
+    /// Merges now rather than on the first frame, even while the object is switched off: for a group that stays
+    /// hidden until a moment of play (a fighter that appears later), so that its appearance merges nothing. The
+    /// parts merged are those that will be drawn once the object is switched on; set them up (colours, parts
+    /// shown) first. Does nothing once merged.
+    /// </summary>
+    public void BuildNow()
+    {
+        if (!built)
+        {
+            Build();
+        }
+    }
+
+    protected override void OnFirstFrame() => BuildNow();
 
     private void Build()
     {
+        built = true;
+
+        // Off, the group merges what it will draw once it is on: the parts whose objects up to it are on.
+        var on = SceneObject.ActiveInHierarchy;
+
         // Groups in the order their first part was met, so the batches come out the same every run.
         var groups = new Dictionary<(Transform Home, Color Colour, bool Unlit, bool DoubleSided), List<MeshRenderer>>();
         var order = new List<(Transform Home, Color Colour, bool Unlit, bool DoubleSided)>();
-        foreach (var renderer in GetComponentsInChildren<MeshRenderer>())
+        foreach (var renderer in GetComponentsInChildren<MeshRenderer>(includeInactive: !on))
         {
-            if (!renderer.IsActiveAndEnabled || renderer.IsTransparent || renderer.Mesh != null || renderer.SceneObject.IsDestroyRequested)
+            var drawn = on ? renderer.IsActiveAndEnabled : renderer.Enabled && OnUpToHere(renderer.Transform);
+            if (!drawn || renderer.IsTransparent || renderer.Mesh != null || renderer.SceneObject.IsDestroyRequested)
             {
                 continue;
             }
@@ -106,6 +127,20 @@ public sealed partial class StaticBatch : Component
         {
             renderer.Enabled = false;
         }
+    }
+
+    /// <summary>True when the objects from <paramref name="part"/> up to (not including) this one are all switched on.</summary>
+    private bool OnUpToHere(Transform part)
+    {
+        for (var t = part; t != null && t != Transform; t = t.Parent)
+        {
+            if (!t.SceneObject.ActiveSelf)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Builder[] NewBuilders() => new[] { new Builder(), new Builder(), new Builder() };

@@ -285,6 +285,13 @@ public class BossFightManager : Component
         }
     }
 
+    protected override void OnFirstFrame()
+    {
+        // The boss stays off until its intro: its merged meshes are made now, once the line-up has dressed it,
+        // rather than in the frame it appears.
+        boss?.GetComponent<StaticBatch>()?.BuildNow();
+    }
+
     protected override void OnEveryFrame()
     {
         if (!isFighting)

@@ -166,6 +166,13 @@ public sealed partial class Animator : Component, IUpdateListItem
         ApplyPose(compiled);
     }
 
+    /// <summary>
+    /// Binds the controller's bones now, while the animator is still off (a fighter that stays hidden until a
+    /// moment of play), so that switching it on makes nothing; it plays from the start of its default state
+    /// once on, as it would have. Does nothing when already bound to the controller.
+    /// </summary>
+    public void Prepare() => Bind();
+
     protected override void OnEnabled()
     {
         system ??= Runtime.GetSystem<AnimationSystem>();

@@ -219,7 +219,6 @@ public class BossFightManager : Component
     public void EndFight()
     {
         MovePlayerBackwardHalfUnit();
-        playerAttackerBase?.onAttacked.RemoveListener(damageToBoss ??= DoDamageToBoss);
         playerAnimatorBase?.ResetAllTriggers();
         bossAnimatorBase?.ResetAllTriggers();
         isFighting = false;
@@ -255,11 +254,15 @@ public class BossFightManager : Component
 
     protected override void OnCreated()
     {
-        damageToBoss = DoDamageToBoss;
+        damageToBoss = OnPlayerPunchLanded;
         damageToPlayer = DoDamageToPlayer;
 
         player = Runtime.FindFirst<PlayerMotor>();
         playerAttackerBase = player?.GetComponent<ZivuAttackerBase>();
+
+        // Listening from the start and counting only while the fight is on: a listener added as play begins and
+        // taken off as it ends would copy the hook's list of listeners both times.
+        playerAttackerBase?.onAttacked.AddListener(damageToBoss);
         playerAnimatorBase = player?.GetComponent<ZivuAnimatorBase>();
 
         boss = Runtime.FindFirst<Boss>(includeInactive: true);
@@ -283,6 +286,21 @@ public class BossFightManager : Component
         {
             punchEffects = new EffectPool(Runtime, punchVFXTemplate!, PunchEffectCopies);
         }
+
+        // The endings switch on effects that stay off until then: their particles' room is taken now.
+        foreach (var burst in GetComponentsInChildren<ParticleBurst>(includeInactive: true))
+        {
+            burst.Reserve();
+        }
+    }
+
+    /// <summary>A punch of the player's landed: it counts while the fight is on (not the finishing blow of the boss-executed sequence).</summary>
+    private void OnPlayerPunchLanded()
+    {
+        if (isFighting)
+        {
+            DoDamageToBoss();
+        }
     }
 
     protected override void OnFirstFrame()
@@ -290,6 +308,7 @@ public class BossFightManager : Component
         // The boss stays off until its intro: its merged meshes are made now, once the line-up has dressed it,
         // rather than in the frame it appears.
         boss?.GetComponent<StaticBatch>()?.BuildNow();
+        bossAnimatorBase?.GetAnimator()?.Prepare();
     }
 
     protected override void OnEveryFrame()
@@ -407,7 +426,6 @@ public class BossFightManager : Component
         playerAnimatorBase?.OnPunchPoseStart();
         bossHealthBarUIEG?.Show();
         timerSliderUIEG?.Show();
-        playerAttackerBase?.onAttacked.AddListener(damageToBoss ??= DoDamageToBoss);
         isFighting = true;
         onFightStarted.Invoke();
         startFightIE = null;

@@ -65,6 +65,9 @@ public class BossLineup : Component
     [NotAuthored]
     public BossProfile? current;
 
+    // The taunt's hiding as one delegate, made once: a method group passed to a delayed call makes a new one each time.
+    private Action? hideTaunt;
+
     /// <summary>The index in <see cref="bosses"/> of the boss met at <paramref name="levelNumber"/>, or -1 with no bosses.</summary>
     public int IndexFor(int levelNumber)
     {
@@ -106,20 +109,20 @@ public class BossLineup : Component
     /// <summary>Shows the taunt bubble (the boss's intro).</summary>
     public void ShowTaunt()
     {
-        CancelCall(HideTaunt);
+        CancelCall(hideTaunt ??= HideTaunt);
         tauntUIEG?.Show();
     }
 
     /// <summary>Hides the taunt bubble after <see cref="tauntDuration"/> seconds (play has begun).</summary>
     public void HideTauntSoon()
     {
-        CancelCall(HideTaunt);
-        CallLater(HideTaunt, tauntDuration);
+        CancelCall(hideTaunt ??= HideTaunt);
+        CallLater(hideTaunt, tauntDuration);
     }
 
     public void HideTaunt()
     {
-        CancelCall(HideTaunt);
+        CancelCall(hideTaunt ??= HideTaunt);
         tauntUIEG?.Hide();
     }
 

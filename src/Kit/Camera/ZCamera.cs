@@ -88,6 +88,11 @@ public sealed class ZCamera : Component
     [NotAuthored]
     public FrameTask? flashingEnum;
 
+    private Shaking? shakeRoutine;
+    private FrameTask? shakeTask;
+    private Flashing? flashRoutine;
+    private FrameTask? flashTask;
+
     private VirtualCamera? virtualCam;
     private ZCameraView? lastView;
     private Vector2 coveredScreen;
@@ -178,7 +183,9 @@ public sealed class ZCamera : Component
     public void Shake(float power, float duration)
     {
         shakingEnum?.Stop();
-        shakingEnum = StartTask(Shaking(power, duration));
+        shakeRoutine ??= new Shaking(this);
+        shakeRoutine.Begin(power, duration);
+        shakingEnum = shakeTask = RestartTask(shakeTask, shakeRoutine);
     }
 
     /// <summary>Fades the overlay in to the flash's power, holds, and fades it out; needs <see cref="flasher"/>.</summary>
@@ -190,7 +197,9 @@ public sealed class ZCamera : Component
         }
 
         flashingEnum?.Stop();
-        flashingEnum = StartTask(Flashing(data));
+        flashRoutine ??= new Flashing(this);
+        flashRoutine.Begin(data);
+        flashingEnum = flashTask = RestartTask(flashTask, flashRoutine);
     }
 
     /// <summary>Where the camera must stand to cover a view, and how it must turn and zoom.</summary>
@@ -281,6 +290,12 @@ public sealed class ZCamera : Component
         }
 
         normalPos = Transform.Position;
+
+        // The shake and the flash run on routines and tasks kept from now, so that neither allocates in play.
+        shakeRoutine ??= new Shaking(this);
+        shakeTask ??= PrepareTask(shakeRoutine);
+        flashRoutine ??= new Flashing(this);
+        flashTask ??= PrepareTask(flashRoutine);
         GlobalCamMan.Initialize();
         GlobalCamMan.OnChangeView!.AddListener(CoverView);
         GlobalCamMan.OnShake!.AddListener(Shake);
@@ -354,52 +369,116 @@ public sealed class ZCamera : Component
         }
     }
 
-    private IEnumerator<Wait?> Shaking(float power, float duration)
+    /// <summary>Shakes around <see cref="normalPos"/> for a span, then puts the camera back on it.</summary>
+    private sealed class Shaking : FrameRoutine
     {
-        foreach (var _ in TimedProgress.Over(Runtime.Time, duration))
+        private readonly ZCamera camera;
+        private TimedProgress.Enumerator span;
+        private float power;
+
+        public Shaking(ZCamera camera)
         {
-            var x = KitRandom.Range(-power, power);
-            var y = KitRandom.Range(-power, power);
-            var z = KitRandom.Range(-power, power);
-            Transform.Position = normalPos + new Vector3(x, y, z);
-            yield return null;
+            this.camera = camera;
         }
 
-        Transform.Position = normalPos;
+        public void Begin(float shakePower, float duration)
+        {
+            power = shakePower;
+            span = TimedProgress.Over(camera.Runtime.Time, duration).GetEnumerator();
+        }
+
+        protected override bool Step()
+        {
+            if (span.MoveNext())
+            {
+                var x = KitRandom.Range(-power, power);
+                var y = KitRandom.Range(-power, power);
+                var z = KitRandom.Range(-power, power);
+                camera.Transform.Position = camera.normalPos + new Vector3(x, y, z);
+                NextWait = null;
+                return true;
+            }
+
+            camera.Transform.Position = camera.normalPos;
+            return false;
+        }
     }
 
-    private IEnumerator<Wait?> Flashing(GlobalCamMan.FlashData data)
+    /// <summary>The flash: the overlay fades in to its power, holds, fades out and is switched off.</summary>
+    private sealed class Flashing : FrameRoutine
     {
-        var overlay = flasher!;
-        var colour = data.Color with { A = 0f };
-        overlay.color = colour;
-        overlay.SceneObject.SetActive(true);
-        if (data.ShowDuration > 0f)
+        private readonly ZCamera camera;
+        private GlobalCamMan.FlashData data;
+        private Image? overlay;
+        private Color colour;
+        private TimedProgress.Enumerator span;
+        private Stage stage;
+
+        public Flashing(ZCamera camera)
         {
-            foreach (var t in TimedProgress.Over(Runtime.Time, data.ShowDuration))
+            this.camera = camera;
+        }
+
+        private enum Stage
+        {
+            Start,
+            Show,
+            Hold,
+            Hide,
+        }
+
+        public void Begin(GlobalCamMan.FlashData flash)
+        {
+            data = flash;
+            stage = Stage.Start;
+        }
+
+        protected override bool Step()
+        {
+            switch (stage)
             {
-                overlay.color = colour with { A = data.Power * Math.Clamp(t, 0f, 1f) };
-                yield return null;
+                case Stage.Start:
+                    overlay = camera.flasher!;
+                    colour = data.Color with { A = 0f };
+                    overlay.color = colour;
+                    overlay.SceneObject.SetActive(true);
+                    span = TimedProgress.Over(camera.Runtime.Time, data.ShowDuration).GetEnumerator();
+                    stage = Stage.Show;
+                    return Step();
+                case Stage.Show:
+                    if (data.ShowDuration > 0f && span.MoveNext())
+                    {
+                        overlay!.color = colour with { A = data.Power * Math.Clamp(span.Current, 0f, 1f) };
+                        NextWait = null;
+                        return true;
+                    }
+
+                    overlay!.color = colour with { A = data.Power };
+                    stage = Stage.Hold;
+                    if (data.VisibleDuration > 0f)
+                    {
+                        NextWait = Yielders.GetWaitForSeconds(data.VisibleDuration);
+                        return true;
+                    }
+
+                    return Step();
+                case Stage.Hold:
+                    span = TimedProgress.Over(camera.Runtime.Time, data.HideDuration).GetEnumerator();
+                    stage = Stage.Hide;
+                    return Step();
+                default:
+                    if (data.HideDuration > 0f && span.MoveNext())
+                    {
+                        var e = Math.Clamp(MotionEquations.EaseIn(span.Current, 2), 0f, 1f);
+                        overlay!.color = colour with { A = data.Power + ((0f - data.Power) * e) };
+                        NextWait = null;
+                        return true;
+                    }
+
+                    overlay!.color = colour;
+                    overlay.SceneObject.SetActive(false);
+                    return false;
             }
         }
-
-        overlay.color = colour with { A = data.Power };
-        if (data.VisibleDuration > 0f)
-        {
-            yield return Yielders.GetWaitForSeconds(data.VisibleDuration);
-        }
-
-        if (data.HideDuration > 0f)
-        {
-            foreach (var t in TimedProgress.Over(Runtime.Time, data.HideDuration))
-            {
-                var e = Math.Clamp(MotionEquations.EaseIn(t, 2), 0f, 1f);
-                overlay.color = colour with { A = data.Power + ((0f - data.Power) * e) };
-                yield return null;
-            }
-        }
-
-        overlay.color = colour;
-        overlay.SceneObject.SetActive(false);
     }
 }

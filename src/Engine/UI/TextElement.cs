@@ -46,9 +46,9 @@ public sealed class TextElement : Graphic
     /// <summary>The outline's thickness in canvas units.</summary>
     public float outlineWidth = 3f;
 
-    private readonly List<string> brokenLines = new();
+    private readonly List<string> brokenLines = new(4);
     private readonly List<string> measuredLines = new();
-    private readonly List<TextLine> lines = new();
+    private readonly List<TextLine> lines = new(4);
     private LayoutKey laidOut;
     private LayoutKey seenContent;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Dohyo.Engine;
 using VeskoKit;
-using VeskoKit.ZTweeners;
 
 /// <summary>
 /// Counts the player's moves in a level and shows them on the HUD beside the level's par (when its
@@ -56,7 +55,8 @@ public sealed class MoveCounter : Component
     private bool pushed;
     private bool dashing;
     private Vector3 movesRestScale = Vector3.One;
-    private ZTween? bump;
+    private Pulse? pulse;
+    private FrameTask? pulseTask;
 
     /// <summary>The moves counted in this level so far.</summary>
     public int Moves { get; private set; }
@@ -86,6 +86,8 @@ public sealed class MoveCounter : Component
 
     protected override void OnCreated()
     {
+        pulse = new Pulse(this);
+        pulseTask = PrepareTask(pulse);
         Par = Runtime.FindFirst<PuzzleInfo>() is { par: > 0 } info ? info.par : 0;
         PreviousBest = LevelRecord.Load(Runtime.Store, ProgressManager.GetCurrentLevelNumber());
         motor = Runtime.FindFirst<PlayerMotor>();
@@ -121,6 +123,13 @@ public sealed class MoveCounter : Component
 
     protected override void OnDisabled()
     {
+        // A bump cut short by switching the counter off ends where it was going.
+        if (pulseTask is { IsRunning: true })
+        {
+            pulseTask.Stop();
+            movesTxt?.Transform.LocalScale = movesRestScale;
+        }
+
         motor?.OnDashStarted.RemoveListener(OnDashStarted);
         motor?.OnStoppedAgainst.RemoveListener(OnStoppedAgainst);
         attacker?.OnPushed.RemoveListener(OnPushed);
@@ -176,9 +185,73 @@ public sealed class MoveCounter : Component
             return;
         }
 
-        bump?.Terminate();
+        if (pulseTask is { IsRunning: true })
+        {
+            pulseTask.Stop();
+        }
+
         var text = movesTxt.Transform;
         text.LocalScale = movesRestScale * bumpScale;
-        bump = ZTweener.Scale(text, movesRestScale, bumpDuration).SetEasingType(bumpEasing);
+        pulse ??= new Pulse(this);
+        pulse.Begin(text, text.LocalScale);
+        pulseTask = RestartTask(pulseTask, pulse);
+    }
+
+    /// <summary>
+    /// The bump's way back to rest: from the end of the frame it starts in, the count's scale eased from the
+    /// bumped size to its rest over <see cref="bumpDuration"/> with <see cref="bumpEasing"/>, stepped every
+    /// frame, the last step exactly at rest (as a scale tween does, without a new tween each time).
+    /// </summary>
+    private sealed class Pulse : FrameRoutine
+    {
+        private readonly MoveCounter owner;
+        private Transform? text;
+        private Vector3 from;
+        private double start;
+        private bool waited;
+        private bool begun;
+
+        public Pulse(MoveCounter owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(Transform target, Vector3 bumped)
+        {
+            text = target;
+            from = bumped;
+            waited = false;
+            begun = false;
+        }
+
+        protected override bool Step()
+        {
+            if (!waited)
+            {
+                waited = true;
+                NextWait = Yielders.EndOfFrame;
+                return true;
+            }
+
+            var now = owner.Runtime.Time.TimeAsDouble;
+            if (!begun)
+            {
+                begun = true;
+                start = now;
+            }
+
+            NextWait = null;
+            var to = owner.movesRestScale;
+            var length = owner.bumpDuration;
+            if (length <= 0f || now + GameTime.DueTolerance >= start + length)
+            {
+                text!.LocalScale = to;
+                return false;
+            }
+
+            var t = MotionEquations.GetEaseFloat((float)((now - start) / length), owner.bumpEasing);
+            text!.LocalScale = from + ((to - from) * t);
+            return true;
+        }
     }
 }

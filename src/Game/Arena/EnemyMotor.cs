@@ -134,6 +134,14 @@ public class EnemyMotor : ZivuMotorBase
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
         playerMotor = Runtime.FindFirst<PlayerMotor>();
         turnMarker?.SetActive(false);
+
+        // The marker's parts are made now, switched on and off again before anything is drawn, rather than at the first turn.
+        if (turnMarker != null)
+        {
+            turnMarker.SetActive(true);
+            turnMarker.SetActive(false);
+        }
+
         LookAtPlayer(true);
     }
 

@@ -12,16 +12,20 @@ public sealed class EnemyTaunt : Component
     private EnemyMotor? motor;
     private ZivuAnimatorBase? animator;
 
+    // The completion as one delegate, made once: a method group passed to a delayed call makes a new one each time.
+    private Action? complete;
+
     /// <summary>Plays the taunt, then completes the enemy's action.</summary>
     public void Play()
     {
         animator?.OnGotHit();
-        CancelCall(Complete);
-        CallLater(Complete, duration);
+        CancelCall(complete ??= Complete);
+        CallLater(complete, duration);
     }
 
     protected override void OnCreated()
     {
+        complete = Complete;
         motor = GetComponent<EnemyMotor>();
         animator = GetComponent<ZivuAnimatorBase>();
     }

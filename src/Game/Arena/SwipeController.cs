@@ -89,6 +89,10 @@ public sealed class SwipeController : Component
     private bool heldWhileLent;
     private int lastWatchedFrame = -1;
     private FrameTask? watchWhileLent;
+
+    // The watch during an opponent's turn and the task it last ran on, kept so that every turn starts it without allocating.
+    private Watch? watch;
+    private FrameTask? watchTask;
     private PlayerControl? control;
 
     /// <summary>The world axis of the swipe kept to be played when control comes back, or null.</summary>
@@ -221,6 +225,9 @@ public sealed class SwipeController : Component
         {
             control.Changed += FollowControl;
         }
+
+        watch = new Watch(this);
+        watchTask = PrepareTask(watch);
     }
 
     protected override void OnDestroyed()
@@ -345,7 +352,8 @@ public sealed class SwipeController : Component
         lent = true;
         Enabled = false;
         heldWhileLent = pressed;
-        watchWhileLent = StartTask(WatchingWhileLent());
+        watch ??= new Watch(this);
+        watchWhileLent = watchTask = RestartTask(watchTask, watch);
     }
 
     private void DropSwipe(bool keepKept)
@@ -428,12 +436,25 @@ public sealed class SwipeController : Component
     /// The watch during an opponent's turn, once a frame: presses, releases and keys are read as in play, but a
     /// swipe or key is only kept. A frozen game (the pause menu) takes none: its keys belong to the menu.
     /// </summary>
-    private IEnumerator<Wait?> WatchingWhileLent()
+    private sealed class Watch : FrameRoutine
     {
-        while (lent)
+        private readonly SwipeController owner;
+
+        public Watch(SwipeController owner)
         {
-            WatchWhileLent(Runtime.Input);
-            yield return null;
+            this.owner = owner;
+        }
+
+        protected override bool Step()
+        {
+            if (!owner.lent)
+            {
+                return false;
+            }
+
+            owner.WatchWhileLent(owner.Runtime.Input);
+            NextWait = null;
+            return true;
         }
     }
 

@@ -13,6 +13,9 @@ internal sealed class DelayedCallQueue
     private readonly List<DelayedCall> calls = new();
     private readonly List<DelayedCall> due = new();
 
+    // Calls that are over, to be used again by the next ones scheduled.
+    private readonly Stack<DelayedCall> spare = new();
+
     public DelayedCallQueue(Runtime runtime)
     {
         this.runtime = runtime;
@@ -33,7 +36,18 @@ internal sealed class DelayedCallQueue
             return;
         }
 
-        var call = new DelayedCall(owner, operation, runtime.Time.TimeAsDouble + Math.Max(0f, delay), interval, runtime.Time.FrameCount);
+        var dueAt = runtime.Time.TimeAsDouble + Math.Max(0f, delay);
+        DelayedCall call;
+        if (spare.Count > 0)
+        {
+            call = spare.Pop();
+            call.Set(owner, operation, dueAt, interval, runtime.Time.FrameCount);
+        }
+        else
+        {
+            call = new DelayedCall(owner, operation, dueAt, interval, runtime.Time.FrameCount);
+        }
+
         calls.Add(call);
         (owner.delayedCalls ??= new List<DelayedCall>()).Add(call);
     }
@@ -128,7 +142,23 @@ internal sealed class DelayedCallQueue
         }
 
         due.Clear();
-        calls.RemoveAll(static c => c.Cancelled);
+
+        // Calls that are over leave the queue (in order) and wait to be used again: they are in no list any more.
+        var kept = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.Cancelled)
+            {
+                spare.Push(call);
+            }
+            else
+            {
+                calls[kept++] = call;
+            }
+        }
+
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     private static void InsertionSortByDueTime(List<DelayedCall> list)

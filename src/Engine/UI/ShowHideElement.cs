@@ -92,7 +92,11 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
     {
         stateChosen = true;
         EnsureProgress();
+
+        // Placed by its group at load, an element first shown later has its routine and task from now.
+        change ??= new Change(this);
         StopTask(task);
+        task ??= PrepareTask(change);
         Array.Fill(progress, hidden ? 0f : 1f);
         state = hidden ? ShowHideState.Hidden : ShowHideState.Shown;
         ApplyVisuals();

@@ -48,6 +48,9 @@ public class EnemyMotor : ZivuMotorBase
     private Turn? turn;
     private FrameTask? turnTask;
 
+    // The action's start as one delegate, made once: a method group passed to a delayed call makes a new one each time.
+    private Action? startAction;
+
     /// <summary>Turns to face the player's fighter, at once or over 0.1 s; a dead enemy does not turn.</summary>
     public void LookAtPlayer(bool immediate)
     {
@@ -103,7 +106,7 @@ public class EnemyMotor : ZivuMotorBase
         holdsPlayerControl = true;
         gameplayUIManager?.ChangeLevelsBarVisibility(false, false);
         ShowTurn(true);
-        CallLater(StartAction, actionStartDelay);
+        CallLater(startAction ??= StartAction, actionStartDelay);
     }
 
     /// <summary>Starts the action.</summary>
@@ -131,6 +134,7 @@ public class EnemyMotor : ZivuMotorBase
         base.OnCreated();
         turn = new Turn(this);
         turnTask = PrepareTask(turn);
+        startAction = StartAction;
         gameplayUIManager = Runtime.FindFirst<GameplayUIManager>();
         playerMotor = Runtime.FindFirst<PlayerMotor>();
         turnMarker?.SetActive(false);
@@ -171,8 +175,8 @@ public class EnemyMotor : ZivuMotorBase
     {
         // Dying while waiting for or running its action must not leave the player locked out. If this was
         // the last enemy, the level manager holds the control for the level's end, before or after this release.
-        var waiting = IsCallPending(StartAction);
-        CancelCall(StartAction);
+        var waiting = IsCallPending(startAction ??= StartAction);
+        CancelCall(startAction);
         if (holdsPlayerControl && (waiting || actionInProgress))
         {
             actionInProgress = false;

@@ -23,6 +23,10 @@ public class GameplayUIManager : Component
 
     private OpacityGroup? uiGroup;
     private FrameTask? fade;
+    private Fade? fading;
+
+    // The hint's hiding as one delegate, made once: a method group passed to a delayed call makes a new one each time.
+    private Action? hideReplayHint;
 
     /// <summary>The HUD's group fader (one opacity for the whole HUD), found on the same object when created.</summary>
     public OpacityGroup? UIGroup => uiGroup;
@@ -73,14 +77,14 @@ public class GameplayUIManager : Component
         }
 
         replayHintUIEG?.Show();
-        CancelCall(HideReplayHint);
-        CallLater(HideReplayHint, showingDuration);
+        CancelCall(hideReplayHint ??= HideReplayHint);
+        CallLater(hideReplayHint, showingDuration);
     }
 
     /// <summary>Drops a pending hide of the hint, then hides it (animated).</summary>
     public void HideReplayHint()
     {
-        CancelCall(HideReplayHint);
+        CancelCall(hideReplayHint ??= HideReplayHint);
         replayHintUIEG?.Hide();
     }
 
@@ -141,19 +145,16 @@ public class GameplayUIManager : Component
             return;
         }
 
-        var from = isVisible ? 0f : 1f;
-        var to = isVisible ? 1f : 0f;
         StopTask(fade);
-        fade = StartTask(CompactTasks.CompactTask(
-            0f,
-            FadeDuration,
-            t => uiGroup.alpha = float.Lerp(from, to, Math.Clamp(t, 0f, 1f)),
-            null,
-            () => uiGroup.alpha = to));
+        fading ??= new Fade(this);
+        fading.Begin(uiGroup, isVisible ? 0f : 1f, isVisible ? 1f : 0f);
+        fade = RestartTask(fade, fading);
     }
 
     protected override void OnCreated()
     {
+        fading = new Fade(this);
+        fade = PrepareTask(fading);
         uiGroup = GetComponent<OpacityGroup>();
         levelsBarUIEG?.Show(false);
     }
@@ -163,10 +164,36 @@ public class GameplayUIManager : Component
     {
         if (replayHintUIEG is { IsShown: true } && IsAnotherPanelUp())
         {
-            CancelCall(HideReplayHint);
+            CancelCall(hideReplayHint ??= HideReplayHint);
             replayHintUIEG.Hide(false);
         }
     }
 
     private static bool IsUp(ShowHideComponent? panel) => panel.Exists() && panel!.State != ShowHideState.Hidden;
+
+    /// <summary>The gameplay interface's fade over <see cref="FadeDuration"/>, kept and started again for every fade.</summary>
+    private sealed class Fade : TimedRoutine
+    {
+        private readonly GameplayUIManager owner;
+        private OpacityGroup? group;
+        private float from;
+        private float to;
+
+        public Fade(GameplayUIManager owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Begin(OpacityGroup target, float start, float end)
+        {
+            group = target;
+            from = start;
+            to = end;
+            BeginOver(owner.Runtime.Time, FadeDuration);
+        }
+
+        protected override void Apply(float t) => group!.alpha = float.Lerp(from, to, Math.Clamp(t, 0f, 1f));
+
+        protected override void Finish() => group!.alpha = to;
+    }
 }

@@ -26,17 +26,19 @@ public static class LevelGrid
     /// takes and the dashes it has used, read off the fighters. Null while someone stands between tiles, or when
     /// the level's fighters are not those of <paramref name="level"/>.
     /// </summary>
-    public static GridState? PositionOf(Runtime runtime, LevelModel level)
+    public static GridState? PositionOf(Runtime runtime, LevelModel level) =>
+        PositionOf(runtime.FindFirst<PlayerMotor>(), runtime.FindAll<EnemyHealthy>(includeInactive: true), level);
+
+    /// <summary>The same position, read off fighters found beforehand (<paramref name="fighters"/> as the run finds them, in scene order).</summary>
+    public static GridState? PositionOf(PlayerMotor? player, IReadOnlyList<EnemyHealthy> fighters, LevelModel level)
     {
         var geometry = new ArenaGeometry(level.Width, level.Height);
-        var player = runtime.FindFirst<PlayerMotor>();
         if (player == null || geometry.CentreCellAt(player.Transform.Position) is not { } playerCell || !level.HasTile(playerCell))
         {
             return null;
         }
 
         var damage = player.SceneObject.GetComponent<PlayerAttacker>()?.damage ?? 1f;
-        var fighters = runtime.FindAll<EnemyHealthy>(includeInactive: true);
         if (fighters.Count != level.Enemies.Count)
         {
             return null;

@@ -104,6 +104,7 @@ public class PuzzleAssist : Component
     private Transform? hintPathHome;
     private SceneObject? markerTemplate;
     private GridState? lastPosition;
+    private List<EnemyHealthy>? fighters;
     private bool wasSettled;
     private Vector3 replayScale = Vector3.One;
     private FrameTask? pulse;
@@ -293,7 +294,21 @@ public class PuzzleAssist : Component
         return true;
     }
 
-    private GridState? ReadPosition() => map == null ? null : LevelGrid.PositionOf(Runtime, map.Level);
+    private GridState? ReadPosition()
+    {
+        if (map == null)
+        {
+            return null;
+        }
+
+        // The level's fighters are found once: a search of the scenes at every settle made lists each time.
+        if (fighters == null || fighters.Exists(static f => f.IsDestroyed))
+        {
+            fighters = Runtime.FindAll<EnemyHealthy>(includeInactive: true);
+        }
+
+        return LevelGrid.PositionOf(Runtime.FindFirst<PlayerMotor>(), fighters, map.Level);
+    }
 
     private void OnSettled()
     {

@@ -49,6 +49,32 @@ public sealed partial class Animator
         }
     }
 
+    /// <summary>
+    /// Finds now the receivers of every event of the bound controller's clips that has some, so that no event
+    /// looks them up as it first fires. An event without a receiver is left to be looked up (and reported) then.
+    /// </summary>
+    private void FindAllReceivers(CompiledController compiled)
+    {
+        for (var c = 0; c < compiled.Clips.Length && c < receivers.Length; c++)
+        {
+            var clip = compiled.Clips[c];
+            for (var e = 0; e < clip.Events.Length; e++)
+            {
+                if (receivers[c][e] != null)
+                {
+                    continue;
+                }
+
+                var clipEvent = clip.Events[e];
+                if (clipEvent.TryResolveComponentType(clip.EventTypes[e], SceneObject.Runtime?.Types, out var type)
+                    && MethodCall.Find(SceneObject, clipEvent.method, type) is { Length: > 0 } calls)
+                {
+                    receivers[c][e] = calls;
+                }
+            }
+        }
+    }
+
     private MethodCall[] FindReceivers(CompiledClip clip, int index)
     {
         var clipEvent = clip.Events[index];

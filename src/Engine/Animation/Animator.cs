@@ -167,11 +167,18 @@ public sealed partial class Animator : Component, IUpdateListItem
     }
 
     /// <summary>
-    /// Binds the controller's bones now, while the animator is still off (a fighter that stays hidden until a
-    /// moment of play), so that switching it on makes nothing; it plays from the start of its default state
-    /// once on, as it would have. Does nothing when already bound to the controller.
+    /// Binds the controller's bones now, even while the animator is still off (a fighter that stays hidden until
+    /// a moment of play), and finds the receivers of its clips' events, so that neither switching it on nor an
+    /// event's first call makes anything; it plays from the start of its default state once on, as it would
+    /// have. Call it once the object's components are all there: receivers are looked for among them.
     /// </summary>
-    public void Prepare() => Bind();
+    public void Prepare()
+    {
+        if (Bind() is { } compiled && SceneObject != null)
+        {
+            FindAllReceivers(compiled);
+        }
+    }
 
     protected override void OnEnabled()
     {

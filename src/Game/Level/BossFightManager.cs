@@ -305,10 +305,13 @@ public class BossFightManager : Component
 
     protected override void OnFirstFrame()
     {
-        // The boss stays off until its intro: its merged meshes are made now, once the line-up has dressed it,
-        // rather than in the frame it appears.
+        // The boss stays off until its intro: its merged meshes and its animator's binding are made now, once the
+        // line-up has dressed it, rather than in the frame it appears.
         boss?.GetComponent<StaticBatch>()?.BuildNow();
         bossAnimatorBase?.GetAnimator()?.Prepare();
+
+        // The punches' and the endings' clips call the fighters' components: those calls are found now too.
+        playerAnimatorBase?.GetAnimator()?.Prepare();
     }
 
     protected override void OnEveryFrame()

@@ -77,10 +77,43 @@ public sealed class DelayedCallTests : IDisposable
     }
 
     [Fact]
+    public void ACallCancelledAsOthersRunIsNotTheOneScheduledNext()
+    {
+        // Both due in the same frame: the first cancels the second and schedules it anew. The new call waits for
+        // the next frame, as any call scheduled during the calls does, and does not run as the cancelled one
+        // would have; over rounds the calls that are over are used again.
+        var rescheduler = host.Runtime.FindObject("R")!.AddComponent<Rescheduler>();
+        for (var round = 0; round < 3; round++)
+        {
+            rescheduler.log.Clear();
+            rescheduler.CallLater(rescheduler.First, 0.1f);
+            rescheduler.CallLater(rescheduler.Second, 0.1f);
+            host.Step(6);
+
+            Assert.Equal(new[] { $"first@{(round * 6) + 1}", $"second@{(round * 6) + 2}" }, rescheduler.log);
+            Assert.False(rescheduler.IsAnyCallPending());
+        }
+    }
+
+    [Fact]
     public void OnlyTheComponentsOwnOperationsCanBeScheduled()
     {
         var other = new Runner();
         Assert.Throws<ArgumentException>(() => runner.CallLater(other.Tick, 1));
         Assert.Throws<ArgumentOutOfRangeException>(() => runner.CallRepeating(runner.Tick, 1, 0));
     }
+}
+
+public sealed class Rescheduler : Component
+{
+    public readonly List<string> log = new();
+
+    public void First()
+    {
+        log.Add($"first@{Runtime.Time.FrameCount}");
+        CancelCall(Second);
+        CallLater(Second, 0f);
+    }
+
+    public void Second() => log.Add($"second@{Runtime.Time.FrameCount}");
 }

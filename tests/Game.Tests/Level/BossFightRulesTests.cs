@@ -30,6 +30,45 @@ public sealed class BossFightRulesTests
     }
 
     [Fact]
+    public void EachLandedPunchShowsItsOwnBurstWhileEarlierOnesStillPlay()
+    {
+        using var duel = new BossDuel();
+        duel.KillTheLastEnemy();
+        duel.WaitForPlay();
+        var fight = duel.Manager;
+        int Copies() => duel.Level.Runtime.Scenes.ActiveScene!.Roots.Count(o => o.Name == "PunchBurst");
+        var madeAtLoad = Copies();
+        List<SceneObject> Playing() => duel.Level.Runtime.FindAll<ParticleBurst>()
+            .Where(b => b.IsPlaying && b.Transform.Parent?.SceneObject.Name == "PunchBurst")
+            .Select(b => b.Transform.Parent!.SceneObject).Distinct().ToList();
+
+        // Three punches closer together than a burst lasts: none of the bursts may be taken over by the next.
+        fight.DoDamageToBoss();
+        duel.Host.Step(2);
+        var first = Assert.Single(Playing());
+        var firstSparks = first.Transform.GetChild(1).SceneObject.GetComponent<ParticleBurst>()!;
+        var oldest = firstSparks.Particles[0].Age;
+        fight.DoDamageToBoss();
+        fight.DoDamageToBoss();
+        duel.Host.Step();
+
+        Assert.Equal(3, Playing().Count);
+        Assert.Contains(first, Playing());
+        Assert.True(firstSparks.Particles[0].Age > oldest, "the first burst was started again");
+
+        // Once they are over, the next punch plays on one of the copies already made.
+        duel.Host.StepSeconds(1f);
+        Assert.Empty(Playing());
+        var made = Copies();
+        fight.DoDamageToBoss();
+        duel.Host.Step();
+
+        Assert.Single(Playing());
+        Assert.Equal(made, Copies());
+        Assert.InRange(madeAtLoad, 1, made);
+    }
+
+    [Fact]
     public void TimeRunningOutInTheFrameTheBossFallsLosesTheFight()
     {
         using var duel = new BossDuel();

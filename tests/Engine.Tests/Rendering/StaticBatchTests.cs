@@ -77,10 +77,14 @@ public sealed class StaticBatchTests : IDisposable
         Near(new Vector3(1, 0.1f, 0), handBatch.Transform.TransformPoint(centre));
     }
 
-    [Fact]
-    public void SeeThroughPartsOwnMeshesAndHiddenPartsAreLeftAlone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SeeThroughPartsOwnMeshesAndHiddenPartsAreLeftAlone(bool mergedWhileOff)
     {
+        // Merged while the group is switched off (a fighter hidden until later), it merges what it will draw once on.
         var root = new SceneObject("Scenery");
+        root.SetActive(!mergedWhileOff);
         var glass = Part(root, PrimitiveShape.Cube, Red.WithAlpha(0.5f), Vector3.Zero);
         var glass2 = Part(root, PrimitiveShape.Cube, Red.WithAlpha(0.5f), Vector3.One);
         var own = Part(root, PrimitiveShape.Cube, Red, Vector3.Zero);
@@ -90,9 +94,18 @@ public sealed class StaticBatchTests : IDisposable
         var kept = Part(root, PrimitiveShape.Cube, Red, Vector3.Zero);
         var kept2 = Part(root, PrimitiveShape.Cube, Red, Vector3.Zero);
         var batch = root.AddComponent<StaticBatch>();
+        if (mergedWhileOff)
+        {
+            batch.BuildNow();
+            Assert.Equal(new[] { kept, kept2 }, batch.Merged);
+            root.SetActive(true);
+        }
+
         host.Step();
 
         Assert.Equal(new[] { kept, kept2 }, batch.Merged);
+        Assert.Single(batch.Batches);
+        Assert.False(Drawn.Contains(kept) || Drawn.Contains(kept2));
         Assert.True(Drawn.Contains(glass) && Drawn.Contains(glass2) && Drawn.Contains(own));
         hidden.SceneObject.SetActive(true);
         Assert.True(Drawn.Contains(hidden));

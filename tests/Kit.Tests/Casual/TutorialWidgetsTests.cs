@@ -195,6 +195,28 @@ public sealed class TutorialWidgetsTests : IDisposable
         Assert.False(typewriter.IsTyping);
     }
 
+    /// <summary>A box shown again with another text while the typing waits keeps that text: its writer has moved on.</summary>
+    [Fact]
+    public void ABoxShownWithAnotherTextEndsTheTypingThatWaitedAndKeepsTheText()
+    {
+        var (guide, box, text, _) = HighlighterFixture.Guide(Vector3.Zero);
+        var typewriter = box.SceneObject.AddComponent<Typewriter>();
+        typewriter.playOnStart = false;
+        typewriter.durationBetweenLetters = 0.1f;
+        guide.ShowGuide("Swipe to dash!", 0);
+        typewriter.textToType = "Swipe to dash!";
+        typewriter.StartTyping();
+        run.Step(4);
+        box.Hide(false);
+        run.Step(4);
+
+        guide.ShowGuide("Tap!", 0);
+        run.Step(10);
+
+        Assert.Equal("Tap!", text.Text);
+        Assert.False(typewriter.IsTyping);
+    }
+
     [Fact]
     public void TheTappingHandPulsesAfterItsShowAndKeepsItsScaleWhenHiddenMidPulse()
     {

@@ -77,7 +77,7 @@ public class Typewriter : Component
     protected override void OnEnabled()
     {
         // Back from a hidden box: the typing its switching off ended goes on from its letter.
-        if (nextLetter < typing.Length && typingEnum is not { IsRunning: true })
+        if (nextLetter < typing.Length && typingEnum is not { IsRunning: true } && KeepTyped())
         {
             typingEnum = StartTask(Typing());
         }
@@ -109,9 +109,9 @@ public class Typewriter : Component
         {
             typingEnum = StartTask(Typing());
         }
-        else if (typing.Length > 0)
+        else if (typing.Length > 0 && uiText != null)
         {
-            KeepTyped();
+            uiText.Text = typed;
         }
     }
 
@@ -121,7 +121,11 @@ public class Typewriter : Component
         {
             while (!IsVisible)
             {
-                KeepTyped();
+                if (!KeepTyped())
+                {
+                    yield break;
+                }
+
                 yield return null;
             }
 
@@ -183,12 +187,26 @@ public class Typewriter : Component
         }
     }
 
-    /// <summary>While waiting, keeps the text at the letters typed so far.</summary>
-    private void KeepTyped()
+    /// <summary>
+    /// While waiting, keeps the text at the letters typed so far: the whole text, or a start of it, written
+    /// meanwhile is put back. Another text written meanwhile ends the typing instead (whoever wrote it has moved
+    /// on), and is kept.
+    /// </summary>
+    /// <returns>False when the typing was ended.</returns>
+    private bool KeepTyped()
     {
-        if (uiText != null && uiText.Text != typed)
+        if (uiText == null || uiText.Text == typed)
         {
-            uiText.Text = typed;
+            return true;
         }
+
+        if (!typing.StartsWith(uiText.Text ?? string.Empty, StringComparison.Ordinal))
+        {
+            nextLetter = typing.Length;
+            return false;
+        }
+
+        uiText.Text = typed;
+        return true;
     }
 }

@@ -85,23 +85,30 @@ public sealed class WinScreenPopInTests
     {
         var data = Path.Combine(Path.GetTempPath(), "dohyo-notch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        using var host = new HeadlessHost(FighterStage.ShippedContent, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data);
-        host.Runtime.SimulateNotch(0.05f, 0.03f);
-        LevelStaging.StartAtLevel(host.Runtime, 1);
-        host.Start();
-        host.RunUntil(() => host.Runtime.FindFirst<SafeAreaManager>() != null, 300, "a level with its HUD");
-        host.Step(2);
-
-        var manager = host.Runtime.FindFirst<SafeAreaManager>()!;
-        Assert.Equal(2, manager.safeAreaTransforms.Length);
-        foreach (var root in manager.safeAreaTransforms)
+        try
         {
-            Assert.Equal(0.03f, root.anchorMin.Y, 2);
-            Assert.Equal(0.95f, root.anchorMax.Y, 2);
-        }
+            using var host = new HeadlessHost(FighterStage.ShippedContent, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data);
+            host.Runtime.SimulateNotch(0.05f, 0.03f);
+            LevelStaging.StartAtLevel(host.Runtime, 1);
+            host.Start();
+            host.RunUntil(() => host.Runtime.FindFirst<SafeAreaManager>() != null, 300, "a level with its HUD");
+            host.Step(2);
 
-        // The levels bar hangs from the top of the safe area, below the notch.
-        var bar = host.Runtime.FindObject("Levels Bar")!.GetComponent<UIRect>()!;
-        Assert.True(bar.WorldBounds.Max.Y <= host.Runtime.Screen.Height * 0.95f + 0.5f);
+            var manager = host.Runtime.FindFirst<SafeAreaManager>()!;
+            Assert.Equal(2, manager.safeAreaTransforms.Length);
+            foreach (var root in manager.safeAreaTransforms)
+            {
+                Assert.Equal(0.03f, root.anchorMin.Y, 2);
+                Assert.Equal(0.95f, root.anchorMax.Y, 2);
+            }
+
+            // The levels bar hangs from the top of the safe area, below the notch.
+            var bar = host.Runtime.FindObject("Levels Bar")!.GetComponent<UIRect>()!;
+            Assert.True(bar.WorldBounds.Max.Y <= host.Runtime.Screen.Height * 0.95f + 0.5f);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 }

@@ -37,18 +37,9 @@ public sealed class WinScreenPopInTests
     [Theory]
     [InlineData(540, 960, 0f, 0f)]
     [InlineData(540, 1170, 0.05f, 0.03f)]
-    public void TheWinScreensButtonsAreOneGroupCentredOnTheCardWithNextOnTop(int width, int height, float notch, float homeBar)
-    {
-        var data = Path.Combine(Path.GetTempPath(), "dohyo-win-layout-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+    public void TheWinScreensButtonsAreOneGroupCentredOnTheCardWithNextOnTop(int width, int height, float notch, float homeBar) =>
+        OnAScreen(2, width, height, notch, homeBar, host =>
         {
-            using var host = new HeadlessHost(FighterStage.ShippedContent, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data, screenWidth: width, screenHeight: height);
-            host.Runtime.SimulateNotch(notch, homeBar);
-            LevelStaging.StartAtLevel(host.Runtime, 2);
-            host.Start();
-            host.RunUntil(() => host.Runtime.FindFirst<LevelWinScreen_Game>() != null, 300, "a level with its win screen");
-            host.Step(2);
             ProgressManager.CompleteCurrentLevel();
             var screen = host.Runtime.FindFirst<LevelWinScreen_Game>()!;
             host.RunUntil(() => screen.myUIEG!.State == ShowHideState.Shown, 300, "the win screen");
@@ -73,27 +64,12 @@ public sealed class WinScreenPopInTests
             Assert.True(next.Width >= (640f * unit) - 0.5f && next.Height >= (180f * unit) - 0.5f, $"Next {next}");
             Assert.True(replay.Width >= (440f * unit) - 0.5f && replay.Height >= (130f * unit) - 0.5f, $"replay {replay}");
             Assert.True(map.Width >= (130f * unit) - 0.5f && map.Height >= (130f * unit) - 0.5f, $"map {map}");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+        });
 
     [Fact]
-    public void OnANotchedScreenTheHudAndTheWinScreenStayInTheSafeArea()
-    {
-        var data = Path.Combine(Path.GetTempPath(), "dohyo-notch-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
-        try
+    public void OnANotchedScreenTheHudAndTheWinScreenStayInTheSafeArea() =>
+        OnAScreen(1, 540, 960, 0.05f, 0.03f, host =>
         {
-            using var host = new HeadlessHost(FighterStage.ShippedContent, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data);
-            host.Runtime.SimulateNotch(0.05f, 0.03f);
-            LevelStaging.StartAtLevel(host.Runtime, 1);
-            host.Start();
-            host.RunUntil(() => host.Runtime.FindFirst<SafeAreaManager>() != null, 300, "a level with its HUD");
-            host.Step(2);
-
             var manager = host.Runtime.FindFirst<SafeAreaManager>()!;
             Assert.Equal(2, manager.safeAreaTransforms.Length);
             foreach (var root in manager.safeAreaTransforms)
@@ -105,6 +81,23 @@ public sealed class WinScreenPopInTests
             // The levels bar hangs from the top of the safe area, below the notch.
             var bar = host.Runtime.FindObject("Levels Bar")!.GetComponent<UIRect>()!;
             Assert.True(bar.WorldBounds.Max.Y <= host.Runtime.Screen.Height * 0.95f + 0.5f);
+        });
+
+    /// <summary>Runs a shipped level on a screen of this size, with the notch and home bar simulated (fractions of
+    /// its height), until its HUD stands, then looks at it; the data folder goes afterwards.</summary>
+    private static void OnAScreen(int level, int width, int height, float notch, float homeBar, Action<HeadlessHost> look)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "dohyo-screen-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            using var host = new HeadlessHost(FighterStage.ShippedContent, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data, screenWidth: width, screenHeight: height);
+            host.Runtime.SimulateNotch(notch, homeBar);
+            LevelStaging.StartAtLevel(host.Runtime, level);
+            host.Start();
+            host.RunUntil(() => host.Runtime.FindFirst<SafeAreaManager>() != null, 300, "a level with its HUD");
+            host.Step(2);
+            look(host);
         }
         finally
         {

@@ -338,6 +338,7 @@ internal sealed class Lifecycle
         }
 
         component.IsDestroyed = true;
+        runtime.DelayedCalls.Forget(component);
     }
 
     private List<SceneObject> RentList() => objectListPool.Count > 0 ? objectListPool.Pop() : new List<SceneObject>();

@@ -16,6 +16,9 @@ internal sealed class DelayedCallQueue
     // Calls that are over, to be used again by the next ones scheduled.
     private readonly Stack<DelayedCall> spare = new();
 
+    // Lists of calls of components that are gone, for the first call of the components of the next scenes.
+    private readonly Stack<List<DelayedCall>> spareLists = new();
+
     public DelayedCallQueue(Runtime runtime)
     {
         this.runtime = runtime;
@@ -49,7 +52,19 @@ internal sealed class DelayedCallQueue
         }
 
         calls.Add(call);
-        (owner.delayedCalls ??= new List<DelayedCall>()).Add(call);
+        (owner.delayedCalls ??= spareLists.Count > 0 ? spareLists.Pop() : new List<DelayedCall>()).Add(call);
+    }
+
+    /// <summary>A component is gone: its calls are cancelled and its list of them is kept for the next component's first call.</summary>
+    public void Forget(Component owner)
+    {
+        Cancel(owner, null);
+        if (owner.delayedCalls is { } list)
+        {
+            owner.delayedCalls = null;
+            list.Clear();
+            spareLists.Push(list);
+        }
     }
 
     public static bool IsPending(Component owner, Action? operation)

@@ -95,6 +95,7 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
 
         // Placed by its group at load, an element first shown later has its routine and task from now.
         change ??= new Change(this);
+        change.Fit(progress.Length);
         StopTask(task);
         task ??= PrepareTask(change);
         Array.Fill(progress, hidden ? 0f : 1f);
@@ -118,6 +119,7 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
         }
 
         EnsureProgress();
+        change.Fit(progress.Length);
         ApplyVisuals();
     }
 
@@ -303,16 +305,21 @@ public sealed class ShowHideElement : ShowHideComponent, IInterfaceInputs
             this.element = element;
         }
 
+        /// <summary>Makes room for the starting points of <paramref name="count"/> animations.</summary>
+        public void Fit(int count)
+        {
+            if (from.Length != count)
+            {
+                from = new float[count];
+            }
+        }
+
         public void Begin(bool show)
         {
             showing = show;
             start = element.Runtime.Time.TimeAsDouble;
             var progress = element.progress;
-            if (from.Length != progress.Length)
-            {
-                from = new float[progress.Length];
-            }
-
+            Fit(progress.Length);
             progress.CopyTo(from, 0);
         }
 

@@ -128,6 +128,7 @@ public class BossLineup : Component
 
     protected override void OnCreated()
     {
+        hideTaunt = HideTaunt;
         if (GetComponent<BossFightManager>() is { } manager && ProfileFor(ProgressManager.GetCurrentLevelNumber()) is { } profile)
         {
             Apply(manager, profile);

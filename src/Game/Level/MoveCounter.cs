@@ -55,6 +55,8 @@ public sealed class MoveCounter : Component
     private bool pushed;
     private bool dashing;
     private Vector3 movesRestScale = Vector3.One;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Format, int Moves), string> CountTexts = new();
+
     private Pulse? pulse;
     private FrameTask? pulseTask;
 
@@ -165,11 +167,15 @@ public sealed class MoveCounter : Component
         OnMoveCounted.Invoke(Moves);
     }
 
+    /// <summary>The count's text, formatted once per format and count in a run: a counted move makes no new string.</summary>
+    private static string CountText(string format, int moves) =>
+        CountTexts.GetOrAdd((format, moves), static key => string.Format(CultureInfo.InvariantCulture, key.Format, key.Moves));
+
     private void Refresh()
     {
         if (movesTxt != null)
         {
-            movesTxt.Text = string.Format(CultureInfo.InvariantCulture, movesFormat, Moves);
+            movesTxt.Text = CountText(movesFormat, Moves);
         }
 
         if (parTag != null)

@@ -90,6 +90,19 @@ public sealed partial class InterfaceSystem
             roots.RemoveAt(roots.Count - 1);
             gone.Forget(spareBatches, spareCommands);
             gone.Canvas = null;
+
+            // As roomy as any layout kept: the canvases of the next scene (or one first drawn in play) take the
+            // spares in no fixed order.
+            foreach (var kept in roots)
+            {
+                gone.MatchRoom(kept);
+            }
+
+            foreach (var spare in spareRoots)
+            {
+                gone.MatchRoom(spare);
+            }
+
             spareRoots.Push(gone);
             changed = true;
         }

@@ -57,6 +57,19 @@ public sealed partial class InterfaceSystem
             Unsettled = false;
         }
 
+        /// <summary>
+        /// Gives the lists at least the room <paramref name="other"/>'s have: a spare taken for the next canvas then
+        /// holds that canvas's tree without growing, whichever canvas it served before.
+        /// </summary>
+        public void MatchRoom(RootLayout other)
+        {
+            watched.EnsureCapacity(other.watched.Capacity);
+            objects.EnsureCapacity(other.objects.Capacity);
+            components.EnsureCapacity(other.components.Capacity);
+            children.EnsureCapacity(other.children.Capacity);
+            ancestors.EnsureCapacity(other.ancestors.Capacity);
+        }
+
         /// <summary>Remembers the transforms above the canvas: the canvas's place and scale follow them.</summary>
         public void WatchAncestors()
         {

@@ -24,16 +24,16 @@ namespace Dohyo.Engine.Content;
 /// </remarks>
 public static class ContentCheckCache
 {
-    /// <summary>The file in the data folder holding the key of the content that last passed the check (and, on a second line, its stamps' key).</summary>
+    /// <summary>The file in the data folder holding the key of the content that last passed the check (and, after it, the files' stamps).</summary>
     public const string FileName = "content-check.txt";
 
     /// <summary>How many passing verdicts the shared folder keeps (the most recently used), of each kind of key.</summary>
     public const int SharedMarkersKept = 16;
 
-    /// <summary>The ending of a shared marker named by the key of the files' stamps (a marker named by the bytes' key has none).</summary>
+    /// <summary>The ending of a shared marker named by a hash of the files' stamps (a marker named by the bytes' key has none).</summary>
     public const string StampsMarkerEnding = ".stamps";
 
-    // Keys of the stamps of content that passed in this process.
+    // The stamps of content that passed in this process.
     private static readonly ConcurrentDictionary<string, byte> passedStampsInProcess = new(StringComparer.Ordinal);
 
     // Full keys (paths and bytes) of the content that passed in this process: a file written again with the
@@ -54,14 +54,14 @@ public static class ContentCheckCache
     /// </summary>
     internal static bool HasPassed(ContentVersion version, string? dataDirectory, string? sharedDirectory)
     {
-        if (version.StampsKey is { } stamps)
+        if (version.Stamps is { } stamps)
         {
             if (passedStampsInProcess.ContainsKey(stamps))
             {
                 return true;
             }
 
-            if (InDataFolder(stamps, 1, dataDirectory) || InSharedFolder(stamps + StampsMarkerEnding, sharedDirectory))
+            if (StampsInDataFolder(stamps, dataDirectory) || InSharedFolder(version.StampsMarker!, stamps, sharedDirectory))
             {
                 passedStampsInProcess[stamps] = 0;
                 return true;
@@ -74,7 +74,7 @@ public static class ContentCheckCache
         }
 
         var inDataFolder = false;
-        if (!passedFullInProcess.ContainsKey(full) && !(inDataFolder = InDataFolder(full, 0, dataDirectory)) && !InSharedFolder(full, sharedDirectory))
+        if (!passedFullInProcess.ContainsKey(full) && !(inDataFolder = FullKeyInDataFolder(full, dataDirectory)) && !InSharedFolder(full, null, sharedDirectory))
         {
             return false;
         }
@@ -82,12 +82,12 @@ public static class ContentCheckCache
         passedFullInProcess[full] = 0;
 
         // The bytes are the ones that passed: the next start may know them by their stamps, where those can be trusted.
-        if (version.StampsKey is { } settled)
+        if (version.Stamps is { } settled)
         {
             passedStampsInProcess[settled] = 0;
             if (sharedDirectory != null)
             {
-                RecordShared(settled + StampsMarkerEnding, sharedDirectory);
+                RecordShared(version.StampsMarker!, settled, sharedDirectory);
             }
 
             if (inDataFolder)
@@ -115,7 +115,7 @@ public static class ContentCheckCache
         }
 
         passedFullInProcess[full] = 0;
-        var stamps = version.StampsKey;
+        var stamps = version.Stamps;
         if (stamps != null)
         {
             passedStampsInProcess[stamps] = 0;
@@ -124,7 +124,7 @@ public static class ContentCheckCache
         string? problem = null;
         if (sharedDirectory != null)
         {
-            problem = RecordShared(full, sharedDirectory) ?? (stamps == null ? null : RecordShared(stamps + StampsMarkerEnding, sharedDirectory));
+            problem = RecordShared(full, string.Empty, sharedDirectory) ?? (stamps == null ? null : RecordShared(version.StampsMarker!, stamps, sharedDirectory));
         }
 
         return dataDirectory == null ? problem : WriteDataFolder(full, stamps, dataDirectory) ?? problem;
@@ -148,31 +148,39 @@ public static class ContentCheckCache
     /// <summary>Records that a scene of this key passed its own check.</summary>
     internal static void RecordScenePassed(string key) => passedScenesInProcess[key] = 0;
 
-    // The data folder's file: the bytes' key, then the stamps' key when they could be trusted.
-    private static bool InDataFolder(string key, int line, string? dataDirectory)
+    // The data folder's file: the bytes' key on the first line, then the stamps when they could be trusted.
+    private static string? ReadDataFolder(string? dataDirectory)
     {
         if (dataDirectory == null)
         {
-            return false;
+            return null;
         }
 
-        string[] stored;
         try
         {
             var file = Path.Combine(dataDirectory, FileName);
-            if (!File.Exists(file))
-            {
-                return false;
-            }
-
-            stored = File.ReadAllLines(file);
+            return File.Exists(file) ? File.ReadAllText(file) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
+            return null;
         }
+    }
 
-        return line < stored.Length && string.Equals(stored[line].Trim(), key, StringComparison.Ordinal);
+    private static bool FullKeyInDataFolder(string full, string? dataDirectory) =>
+        ReadDataFolder(dataDirectory) is { } stored && string.Equals(FirstLine(stored).Trim(), full, StringComparison.Ordinal);
+
+    private static bool StampsInDataFolder(string stamps, string? dataDirectory)
+    {
+        var stored = ReadDataFolder(dataDirectory);
+        var end = stored?.IndexOf('\n', StringComparison.Ordinal) ?? -1;
+        return end >= 0 && stored.AsSpan(end + 1).SequenceEqual(stamps);
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? text : text[..end];
     }
 
     private static string? WriteDataFolder(string full, string? stamps, string dataDirectory)
@@ -181,7 +189,7 @@ public static class ContentCheckCache
         var temporary = file + ".tmp";
         try
         {
-            File.WriteAllText(temporary, stamps == null ? full + "\n" : full + "\n" + stamps + "\n");
+            File.WriteAllText(temporary, full + "\n" + stamps);
             File.Move(temporary, file, overwrite: true);
             return null;
         }
@@ -192,8 +200,9 @@ public static class ContentCheckCache
         }
     }
 
-    // A marker named by the key: several contents (branches, copies in test folders) keep their verdicts side by side.
-    private static bool InSharedFolder(string name, string? sharedDirectory)
+    // A marker named by the key: several contents (branches, copies in test folders) keep their verdicts side by
+    // side. A stamps marker holds the stamps themselves, since its name is only a short hash of them.
+    private static bool InSharedFolder(string name, string? text, string? sharedDirectory)
     {
         if (sharedDirectory == null)
         {
@@ -203,30 +212,38 @@ public static class ContentCheckCache
         var marker = Path.Combine(sharedDirectory, name);
         try
         {
-            if (!File.Exists(marker))
+            if (!File.Exists(marker) || (text != null && !string.Equals(File.ReadAllText(marker), text, StringComparison.Ordinal)))
             {
                 return false;
             }
-
-            // The time of last use decides which markers the pruning keeps.
-            File.SetLastWriteTimeUtc(marker, DateTime.UtcNow);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return File.Exists(marker);
+            return false;
         }
+
+        try
+        {
+            // The time of last use decides which markers the pruning keeps.
+            File.SetLastWriteTimeUtc(marker, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user cannot write to still tells what passed.
+        }
+
+        return true;
     }
 
-    private static string? RecordShared(string name, string sharedDirectory)
+    private static string? RecordShared(string name, string text, string sharedDirectory)
     {
         try
         {
             Directory.CreateDirectory(sharedDirectory);
-            File.WriteAllBytes(Path.Combine(sharedDirectory, name), Array.Empty<byte>());
-            var ending = name.EndsWith(StampsMarkerEnding, StringComparison.Ordinal) ? StampsMarkerEnding : string.Empty;
+            File.WriteAllText(Path.Combine(sharedDirectory, name), text);
+            var stamps = name.EndsWith(StampsMarkerEnding, StringComparison.Ordinal);
             var stale = new DirectoryInfo(sharedDirectory).EnumerateFiles()
-                .Where(f => IsMarker(f.Name, ending))
+                .Where(f => stamps ? IsMarker(f.Name, ContentVersion.StampsMarkerDigits, StampsMarkerEnding) : IsMarker(f.Name, 64, string.Empty))
                 .OrderByDescending(f => f.LastWriteTimeUtc)
                 .Skip(SharedMarkersKept);
             foreach (var old in stale)
@@ -243,14 +260,14 @@ public static class ContentCheckCache
     }
 
     // Only the markers this cache writes are ever pruned from the shared folder.
-    private static bool IsMarker(string name, string ending)
+    private static bool IsMarker(string name, int digits, string ending)
     {
-        if (name.Length != 64 + ending.Length || !name.EndsWith(ending, StringComparison.Ordinal))
+        if (name.Length != digits + ending.Length || !name.EndsWith(ending, StringComparison.Ordinal))
         {
             return false;
         }
 
-        foreach (var c in name.AsSpan(0, 64))
+        foreach (var c in name.AsSpan(0, digits))
         {
             if (!char.IsAsciiHexDigitUpper(c))
             {

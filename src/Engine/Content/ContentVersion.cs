@@ -8,27 +8,30 @@ namespace Dohyo.Engine.Content;
 
 /// <summary>
 /// The content folder's files as a start finds them before its check (their paths, sizes and last write times),
-/// with the keys the check's verdicts are remembered by: the key of the stamps, the key of the bytes and each
-/// scene's own key.
+/// with what the check's verdicts are remembered by: the files' stamps, the key of their bytes and each scene's
+/// own key.
 /// </summary>
 /// <remarks>
 /// <para>
 /// The bytes' key covers the code's identity and every file's path and bytes; it reads every file, so a start
-/// asks for it only when the stamps are not known to have passed. The stamps' key covers the code's identity,
-/// the folder and every file's path, size and last write time; it reads no file. It exists only when every file
-/// was last written at least <see cref="ContentFileCache.SettleTime"/> before the stamps were taken: a file
+/// asks for it only when the stamps are not known to have passed. The stamps are the code's identity, the folder
+/// and every file's path, size and last write time; taking them reads no file. They are used only when every
+/// file was last written at least <see cref="ContentFileCache.SettleTime"/> before they were taken: a file
 /// system stamps writes with a clock of a few milliseconds' steps, so a file written again within one step at
-/// the same size could keep its stamp, while any write after that gets a later one. What it trusts is what any
-/// rebuild tool trusts: a file whose bytes change keeps neither its size and its write time to the tick unless
-/// someone sets both back on purpose.
+/// the same size could keep its stamp, while any write after that gets a later one. What they trust is what any
+/// rebuild tool trusts: a file whose bytes change does not keep both its size and its write time to the tick
+/// unless someone sets them back on purpose.
 /// </para>
 /// <para>
-/// The stamps' key is remembered only for content whose bytes' key matched a passing verdict: trusting stamps
-/// never lets a start pass content no check has read.
+/// Stamps are remembered only for content whose bytes' key matched a passing verdict, or that the check has
+/// just passed: trusting stamps never lets a start pass content no check has read.
 /// </para>
 /// </remarks>
 internal sealed class ContentVersion
 {
+    /// <summary>How many hex digits name a shared marker of stamps.</summary>
+    internal const int StampsMarkerDigits = 16;
+
     // Whether a JSON file's bytes are a scene, by the hash of those bytes: every run of a process asks it of
     // every file, and the answer depends on nothing else.
     private static readonly ConcurrentDictionary<string, bool> sceneBytes = new(StringComparer.Ordinal);
@@ -47,12 +50,20 @@ internal sealed class ContentVersion
         this.assemblies = assemblies.Distinct().OrderBy(a => a.FullName, StringComparer.Ordinal).ToArray();
         this.loaderExtensions = loaderExtensions.Select(e => e.ToLowerInvariant()).OrderBy(e => e, StringComparer.Ordinal).ToArray();
         var taken = DateTime.UtcNow.Ticks;
-        files = Stamps();
-        StampsKey = files.TrueForAll(f => taken - f.WriteTicks >= ContentFileCache.SettleTime.Ticks) ? KeyOfStamps() : null;
+        files = ListFiles();
+        // A name holding the text's separators could make two lists read alike: such content is known by its bytes only.
+        if (files.TrueForAll(f => taken - f.WriteTicks >= ContentFileCache.SettleTime.Ticks && f.Relative.AsSpan().IndexOfAny('\t', '\n') < 0))
+        {
+            Stamps = StampsText();
+            StampsMarker = Fnv1a(Stamps).ToString("X16", CultureInfo.InvariantCulture) + ContentCheckCache.StampsMarkerEnding;
+        }
     }
 
-    /// <summary>The key of the code and of every file's path and stamp; null while a file is too recent for its stamp to be trusted.</summary>
-    internal string? StampsKey { get; }
+    /// <summary>The code's identity, the folder and every file's path, size and last write time, one a line; null while a file is too recent for its stamp to be trusted.</summary>
+    internal string? Stamps { get; }
+
+    /// <summary>The name of the shared marker that holds <see cref="Stamps"/>: a short hash of them, so a start that knows them asks no cryptographic library.</summary>
+    internal string? StampsMarker { get; }
 
     /// <summary>The key of the code and of every file's path and bytes (read on first use); null when a file cannot be read.</summary>
     internal string? FullKey
@@ -83,7 +94,7 @@ internal sealed class ContentVersion
     }
 
     /// <summary>True when the files still have the paths and stamps they had when this version was taken.</summary>
-    internal bool Unchanged() => Stamps().SequenceEqual(files);
+    internal bool Unchanged() => ListFiles().SequenceEqual(files);
 
     /// <summary>
     /// The key of each scene file's own check, by its path under the content folder: a hash of the scene's
@@ -223,7 +234,7 @@ internal sealed class ContentVersion
 
     // Plain loops over a class (no generic code made for a struct): this runs before every start's first frame,
     // while the code is still being compiled.
-    private List<ContentFile> Stamps()
+    private List<ContentFile> ListFiles()
     {
         var found = new List<ContentFile>();
         if (!Directory.Exists(root))
@@ -242,19 +253,33 @@ internal sealed class ContentVersion
         return found;
     }
 
-    private string KeyOfStamps()
+    private string StampsText()
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        AppendCode(hash);
-        Append(hash, root);
-        foreach (var file in files)
+        var text = new StringBuilder();
+        foreach (var assembly in assemblies)
         {
-            Append(hash, file.Relative);
-            Append(hash, file.Length.ToString(CultureInfo.InvariantCulture));
-            Append(hash, file.WriteTicks.ToString(CultureInfo.InvariantCulture));
+            text.Append(assembly.FullName).Append('\t').Append(assembly.ManifestModule.ModuleVersionId).Append('\n');
         }
 
-        return Convert.ToHexString(hash.GetHashAndReset());
+        text.AppendJoin('\t', loaderExtensions).Append('\n').Append(root).Append('\n');
+        foreach (var file in files)
+        {
+            text.Append(file.Relative).Append('\t').Append(file.Length).Append('\t').Append(file.WriteTicks).Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    // FNV-1a over the text's UTF-16 units: names a marker whose content is then compared in full.
+    private static ulong Fnv1a(string text)
+    {
+        var hash = 14695981039346656037UL;
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * 1099511628211UL;
+        }
+
+        return hash;
     }
 
     private void AppendCode(IncrementalHash hash)

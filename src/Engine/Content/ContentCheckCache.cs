@@ -81,8 +81,9 @@ public static class ContentCheckCache
 
         passedFullInProcess[full] = 0;
 
-        // The bytes are the ones that passed: the next start may know them by their stamps, where those can be trusted.
-        if (version.Stamps is { } settled)
+        // The bytes are the ones that passed: the next start may know them by their stamps, where those can be
+        // trusted and still are the stamps of the bytes read.
+        if (version.Stamps is { } settled && version.Unchanged())
         {
             passedStampsInProcess[settled] = 0;
             if (sharedDirectory != null)

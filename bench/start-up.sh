@@ -5,6 +5,8 @@
 #
 #   bench/start-up.sh MODE ROUNDS DLL [DLL ...]
 #
+# A DLL is a built DohyoDash.dll (run with dotnet) or a published folder's DohyoDash program.
+#
 # MODE: headless  `--headless --frames 1`, the content check remembered (each DLL keeps its own user cache
 #                 folder, filled by two warm-up runs)
 #       window    `--frames 1` in the window (run the script under xvfb-run), the check remembered as above
@@ -23,7 +25,9 @@ run() { # index of the DLL -> "ms MB", or "failed(rc)"
     [ "$mode" = full ] && rm -rf "$cache"
     local start end rc
     start=$(date +%s%N)
-    XDG_CACHE_HOME=$cache /usr/bin/time -f %M -o "$work/rss" dotnet "${dlls[$1]}" "${args[@]}" --data-dir "$data" >/dev/null 2>&1
+    local program=(dotnet "${dlls[$1]}")
+    [[ ${dlls[$1]} == *.dll ]] || program=("${dlls[$1]}")
+    XDG_CACHE_HOME=$cache /usr/bin/time -f %M -o "$work/rss" "${program[@]}" "${args[@]}" --data-dir "$data" >/dev/null 2>&1
     rc=$?
     end=$(date +%s%N)
     if [ $rc = 0 ]; then echo "$(((end - start) / 1000000)) $(($(tail -1 "$work/rss") / 1024))"; else echo "failed($rc)"; fi

@@ -29,7 +29,8 @@ public sealed record LaunchOptions
           --notch             Simulate a phone's notch and home bar; the safe area leaves them out.
           --stats             Print the frame rate, the worst frame and the bytes allocated per
                               frame when the game ends.
-          --stage NAME        Bring the level to a moment to look at: replay-hint, win, fade
+          --stage NAME        Bring the level to a moment to look at: replay-hint, hint-offer
+                              (the timed hint on a winning line), win, fade
                               (replay pressed, the transition frozen half way), win-transition,
                               pause (the pause menu open), dressing-room, level-map, dead-end (a
                               lost position told), hint (a hint shown) or daily (the daily

@@ -35,8 +35,8 @@ public sealed class LaunchOptionsStagingTests
     [InlineData(new[] { "--notch=on" }, "--notch takes no value")]
     [InlineData(new[] { "--stats=yes" }, "--stats takes no value")]
     [InlineData(new[] { "--stats", "--stats" }, "--stats is given twice")]
-    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost, not 'victory'")]
-    [InlineData(new[] { "--stage", "boss-fight", "--level", "1" }, "--stage: boss-fight needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost")]
+    [InlineData(new[] { "--stage", "victory" }, "--stage needs one of replay-hint, hint-offer, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost, not 'victory'")]
+    [InlineData(new[] { "--stage", "boss-fight", "--level", "1" }, "--stage: boss-fight needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, hint-offer, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level (5, 10, 15 ...) boss-intro, boss-fight, boss-won, boss-lost")]
     [InlineData(new[] { "--level", "12", "--stage", "boss-lost" }, "boss-lost needs a boss level")]
     [InlineData(new[] { "--stage" }, "--stage needs a value (a stage's name)")]
     public void MistakesAreRefusedWithAReason(string[] args, string reason)

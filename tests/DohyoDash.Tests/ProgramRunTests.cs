@@ -209,7 +209,7 @@ public sealed class ProgramRunTests
         var saved = ProgramRun.Start(["--headless", "--frames", "1", "--stage", "boss-intro", "--data-dir", data.Path]);
 
         Assert.True(fresh.ExitCode == 2, fresh.ToString());
-        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level", fresh.Error, StringComparison.Ordinal);
+        Assert.Contains("--stage: boss-intro needs a boss level (a multiple of 5, such as --level 5), and level 1 is none; the stages are replay-hint, hint-offer, win, fade, win-transition, pause, dressing-room, level-map, dead-end, hint, daily, and on a boss level", fresh.Error, StringComparison.Ordinal);
         Assert.True(atFive.ExitCode == 0, atFive.ToString());
         Assert.True(saved.ExitCode == 0, saved.ToString());
     }

@@ -21,20 +21,28 @@ public static class SceneLevels
     /// <summary>The scenes of the build that are levels: every one after the splash whose name starts with "Level".</summary>
     public static IReadOnlyList<string> LevelScenes(string contentRoot)
     {
-        using var host = new HeadlessHost(contentRoot, Assemblies, TemporaryData(), firstScene: null);
-        var scenes = host.Runtime.Scenes;
-        var names = new List<string>();
-        host.Start();
-        for (var i = 0; i < scenes.SceneCount; i++)
+        var data = TemporaryData();
+        try
         {
-            var name = scenes.GetSceneName(i);
-            if (name.StartsWith("Level", StringComparison.Ordinal))
+            using var host = new HeadlessHost(contentRoot, Assemblies, data, firstScene: null);
+            var scenes = host.Runtime.Scenes;
+            var names = new List<string>();
+            host.Start();
+            for (var i = 0; i < scenes.SceneCount; i++)
             {
-                names.Add(name);
+                var name = scenes.GetSceneName(i);
+                if (name.StartsWith("Level", StringComparison.Ordinal))
+                {
+                    names.Add(name);
+                }
             }
-        }
 
-        return names;
+            return names;
+        }
+        finally
+        {
+            TryDelete(data);
+        }
     }
 
     /// <summary>Starts one level scene headless and reads its grid.</summary>

@@ -1,11 +1,13 @@
+using System.Numerics;
 using Dohyo.Engine;
 using VAzezuzGameKit;
 using VeskoKit;
 
 /// <summary>
-/// The in-game interface of a level: the bar of level circles, the replay hint the level manager raises when
-/// the player seems stuck, the cue that says an opponent is moving, the replay button, and the fade of the
-/// whole HUD when a level or fight is decided.
+/// The in-game interface of a level: the bar of level circles, the timed hint the level manager raises when
+/// the player stands still (a bubble that says to try again beside the replay button, or offers a hint beside
+/// the hint button), the cue that says an opponent is moving, the replay button, and the fade of the whole
+/// HUD when a level or fight is decided.
 /// </summary>
 public class GameplayUIManager : Component
 {
@@ -18,11 +20,30 @@ public class GameplayUIManager : Component
     /// <summary>The show/hide element of the replay hint.</summary>
     public ShowHideComponent? replayHintUIEG;
 
+    /// <summary>The replay hint's text, written with the line it shows.</summary>
+    public TextElement? replayHintText;
+
+    /// <summary>The bubble's pointer, authored under the replay button; moved under the hint button for the offer of a hint.</summary>
+    public UIRect? replayHintPointer;
+
+    /// <summary>The HUD's replay button, under which the pointer is authored.</summary>
+    public UIRect? replayButton;
+
+    /// <summary>The line for a position that can no longer be won: replay.</summary>
+    public string stuckLine = "Stuck? Try again!";
+
+    /// <summary>The line for a player on a winning line who stands still: the hint button can help.</summary>
+    public string hintOfferLine = "Need a hint?";
+
+    /// <summary>The line for a player on a winning line while the level's own guide shows the way (no pointer).</summary>
+    public string followTheHandLine = "Follow the hand!";
+
     /// <summary>The show/hide element of the cue shown while an opponent takes his turn.</summary>
     public ShowHideComponent? turnCueUIEG;
 
     private OpacityGroup? uiGroup;
     private FrameTask? fade;
+    private Vector2 replayPointerAt;
 
     /// <summary>The HUD's group fader (one opacity for the whole HUD), found on the same object when created.</summary>
     public OpacityGroup? UIGroup => uiGroup;
@@ -63,19 +84,27 @@ public class GameplayUIManager : Component
         }
     }
 
-    /// <summary>Shows the replay hint (animated) and hides it again after <paramref name="showingDuration"/> seconds; nothing while another panel is up.</summary>
+    /// <summary>Shows the replay hint (animated), its pointer under the replay button, and hides it again after
+    /// <paramref name="showingDuration"/> seconds; nothing while another panel is up.</summary>
+    /// <returns>True when the hint came up.</returns>
     /// <remarks>Showing it again while it waits to hide restarts the wait: the hint stays the full new duration.</remarks>
-    public void ShowReplayHint(float showingDuration)
-    {
-        if (IsAnotherPanelUp())
-        {
-            return;
-        }
+    public bool ShowReplayHint(float showingDuration) => ShowTimedHint(stuckLine, replayPointerAt, true, showingDuration);
 
-        replayHintUIEG?.Show();
-        CancelCall(HideReplayHint);
-        CallLater(HideReplayHint, showingDuration);
+    /// <summary>Shows the replay hint's bubble offering a hint, its pointer under <paramref name="hintButton"/>, for
+    /// <paramref name="showingDuration"/> seconds; nothing while another panel is up.</summary>
+    /// <returns>True when the offer came up.</returns>
+    public bool OfferHint(float showingDuration, UIRect hintButton)
+    {
+        ArgumentNullException.ThrowIfNull(hintButton);
+        return ShowTimedHint(hintOfferLine, PointerUnder(hintButton), true, showingDuration);
     }
+
+    /// <summary>Shows the replay hint's bubble saying to follow the level's own guide (no pointer: the hand is on the ring).</summary>
+    /// <returns>True when the line came up.</returns>
+    public bool ShowFollowTheHand(float showingDuration) => ShowTimedHint(followTheHandLine, replayPointerAt, false, showingDuration);
+
+    /// <summary>The line the replay hint shows, or shows last.</summary>
+    public string ReplayHintLine { get; private set; } = string.Empty;
 
     /// <summary>Drops a pending hide of the hint, then hides it (animated).</summary>
     public void HideReplayHint()
@@ -156,6 +185,11 @@ public class GameplayUIManager : Component
     {
         uiGroup = GetComponent<OpacityGroup>();
         levelsBarUIEG?.Show(false);
+        ReplayHintLine = replayHintText?.text ?? stuckLine;
+        if (replayHintPointer != null)
+        {
+            replayPointerAt = replayHintPointer.anchoredPosition;
+        }
     }
 
     /// <summary>A panel coming up takes the hint down at once.</summary>
@@ -166,6 +200,47 @@ public class GameplayUIManager : Component
             CancelCall(HideReplayHint);
             replayHintUIEG.Hide(false);
         }
+    }
+
+    private bool ShowTimedHint(string line, Vector2 pointerAt, bool pointer, float showingDuration)
+    {
+        if (IsAnotherPanelUp() || replayHintUIEG == null)
+        {
+            return false;
+        }
+
+        ReplayHintLine = line;
+        if (replayHintText != null)
+        {
+            replayHintText.text = line;
+        }
+
+        if (replayHintPointer != null)
+        {
+            replayHintPointer.anchoredPosition = pointerAt;
+            replayHintPointer.SceneObject.SetActive(pointer);
+        }
+
+        replayHintUIEG.Show();
+        CancelCall(HideReplayHint);
+        CallLater(HideReplayHint, showingDuration);
+        return true;
+    }
+
+    /// <summary>The pointer's anchored position that puts it under the centre of <paramref name="target"/>: the
+    /// authored one (under the replay button) moved across by the distance between the two buttons.</summary>
+    /// <remarks>The bubble is not laid out while hidden, so the distance is taken between the buttons, which are.</remarks>
+    private Vector2 PointerUnder(UIRect target)
+    {
+        if (replayButton == null || replayButton.Rect.Width <= 0f)
+        {
+            return replayPointerAt;
+        }
+
+        var from = replayButton.LocalPointToScreen(replayButton.Rect.Center);
+        var to = target.LocalPointToScreen(target.Rect.Center);
+        var pixelsPerUnit = replayButton.WorldBounds.Width / replayButton.Rect.Width;
+        return pixelsPerUnit <= 0f ? replayPointerAt : replayPointerAt with { X = replayPointerAt.X + ((to.X - from.X) / pixelsPerUnit) };
     }
 
     private static bool IsUp(ShowHideComponent? panel) => panel.Exists() && panel!.State != ShowHideState.Hidden;

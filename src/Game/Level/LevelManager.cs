@@ -7,8 +7,9 @@ using VeskoKit;
 /// from the player, clears the arena of obstacles and bodies, and plays the victory sequence (the close-up
 /// camera follows the last body, the player slides to the centre and takes the victory pose) before
 /// completing the level; on boss levels the last death starts the boss fight instead, and the fight's
-/// outcome completes or fails the level. It also raises the replay hint when no enemy has died for a while
-/// (held back while a player on a winning line is still making moves).
+/// outcome completes or fails the level. It also raises the timed hint when no enemy has died for a while:
+/// held back while a player on a winning line is still making moves, then an offer of a hint for a player who
+/// stands still on a winning line, and "try again" for one whose position can no longer be won.
 /// </summary>
 /// <remarks>
 /// The last enemy dies inside the player's push, before the push throws its body, so everything here runs
@@ -301,27 +302,45 @@ public class LevelManager : Component
 
             UpdateCurrentReplayHintCoolDown();
             replayHintTimer = currentReplayHintCoolDown;
-            gameplayUIManager?.ShowReplayHint(replayHintDuration);
+            RaiseTimedHint(replayHintDuration);
         }
 
         replayHintTimer -= delta;
     }
 
+    /// <summary>Raises the timed hint for <paramref name="showingDuration"/> seconds: on a winning line the puzzle
+    /// assist offers a hint; where there is none to offer (the position can no longer be won, or the level has no
+    /// map), the bubble says to try again.</summary>
+    public void RaiseTimedHint(float showingDuration)
+    {
+        FindPuzzle();
+        if (puzzle.Exists() && puzzle!.OfferHint(showingDuration))
+        {
+            return;
+        }
+
+        gameplayUIManager?.ShowReplayHint(showingDuration);
+    }
+
     /// <summary>
-    /// Whether a due replay hint may show. A player whose position can still be won (on a level the puzzle
-    /// assist has mapped) and who has moved within the hint's first cool-down is finding the way, and "try
-    /// again" would be no advice: the hint waits until such a player has stood still that long. Off a winning
-    /// line, or on a level without a map, it shows when due.
+    /// Whether a due timed hint may show. A player whose position can still be won (on a level the puzzle
+    /// assist has mapped) and who has moved within the hint's first cool-down is finding the way, and any word
+    /// would interrupt: the hint waits until such a player has stood still that long. Off a winning line, or on
+    /// a level without a map, it shows when due.
     /// </summary>
     private bool LooksStuck()
+    {
+        FindPuzzle();
+        return puzzle is not { OnWinningLine: true } || !puzzle.Exists() || stillFor >= replayHintStartCoolDown;
+    }
+
+    private void FindPuzzle()
     {
         if (!puzzleSought)
         {
             puzzleSought = true;
             puzzle = Runtime.FindFirst<PuzzleAssist>();
         }
-
-        return puzzle is not { OnWinningLine: true } || !puzzle.Exists() || stillFor >= replayHintStartCoolDown;
     }
 
     /// <summary>Calls <paramref name="end"/> <see cref="CompletionDelay"/> seconds from now, in a frame task of this component.</summary>

@@ -7,13 +7,16 @@ using VeskoKit.SceneManagement;
 
 /// <summary>
 /// Puts a run into a moment worth looking at, for screenshots and manual checks: a chosen level, the replay
-/// hint up, the win screen after a completion (won in par when the par is known), a scene change frozen half
+/// hint or the offer of a hint up, the win screen after a completion (won in par when the par is known), a scene change frozen half
 /// way through its transition, or the pause menu, the dressing room or the level map open over the level.
 /// </summary>
 public static class LevelStaging
 {
     /// <summary>The replay hint shown on the level's HUD.</summary>
     public const string ReplayHint = "replay-hint";
+
+    /// <summary>The timed hint as it comes to a player standing still on a winning line: a hint offered, the hint button pulsing.</summary>
+    public const string HintOffer = "hint-offer";
 
     /// <summary>The level completed and its win screen open.</summary>
     public const string Win = "win";
@@ -55,7 +58,7 @@ public static class LevelStaging
     public const string Daily = "daily";
 
     /// <summary>The moments <see cref="Stage"/> knows.</summary>
-    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen, DeadEnd, Hint, Daily };
+    public static IReadOnlyList<string> Stages { get; } = new[] { ReplayHint, HintOffer, Win, Fade, WinTransition, Pause, BossIntro, BossFight, BossWon, BossLost, DressingRoomOpen, LevelMapOpen, DeadEnd, Hint, Daily };
 
     /// <summary>The moments only a boss level has.</summary>
     public static IReadOnlyList<string> BossStages { get; } = new[] { BossIntro, BossFight, BossWon, BossLost };
@@ -243,6 +246,9 @@ public static class LevelStaging
             {
                 case ReplayHint:
                     hud.ShowReplayHint(3600f);
+                    break;
+                case HintOffer:
+                    Runtime.FindFirst<LevelManager>()?.RaiseTimedHint(3600f);
                     break;
                 case Win:
                 case WinTransition:

@@ -14,8 +14,9 @@ using VeskoKit;
 /// <remarks>
 /// <para>The position is read off the fighters as they stand between moves; the game's motor stays the truth, and
 /// a level the map cannot read (or a scene without a level) leaves the button hidden and tells nothing.
-/// The level manager's timed replay hint ("try again") holds back while the position read last can still be
-/// won and the player is still making moves.</para>
+/// The level manager's timed hint holds back while the position read last can still be won and the player is
+/// still making moves; once he stands still there, it offers a hint (the bubble points at the hint button, which
+/// pulses) rather than telling him to try again, which is for positions that can no longer be won.</para>
 /// <para>While the level's own guide (a lesson level's path and hand) is up, it already shows a move that wins,
 /// so the hint button rests: it is dimmed, and a press says to follow the guide's hand and takes nothing. A
 /// second hand over the guide's would show the way twice, and charging for it would take coins for nothing.
@@ -107,6 +108,8 @@ public class PuzzleAssist : Component
     private bool wasSettled;
     private Vector3 replayScale = Vector3.One;
     private FrameTask? pulse;
+    private Vector3 hintScale = Vector3.One;
+    private FrameTask? offerPulse;
 
     /// <summary>The position the level stands in, as last read between moves (null before the first read or while unknown).</summary>
     public GridState? Position => lastPosition;
@@ -185,9 +188,39 @@ public class PuzzleAssist : Component
         LastHint = move;
         ShowPrice();
         refusal?.Hide();
+        Runtime.FindFirst<GameplayUIManager>()?.HideReplayHint();
         ShowPathOfHint(PathOf(map.Level, position, move));
 
         Runtime.Log.Info($"Hint: {move} from {map.Level.CellOf(position.PlayerIndex)}");
+    }
+
+    /// <summary>
+    /// The timed hint for a player who stands still on a winning line: the bubble offers a hint and the hint
+    /// button pulses while it is up; while the level's own guide shows the way, the bubble says to follow its hand.
+    /// </summary>
+    /// <returns>False when there is nothing to offer (no map, the position can no longer be won or is not yet read,
+    /// the button hidden, a lesson speaking) or the bubble could not come up: the caller says to try again.</returns>
+    public bool OfferHint(float showingDuration)
+    {
+        if (map == null || !OnWinningLine || IsDeadEnd || LessonSpeaks || hintButton is not { ActiveInHierarchy: true } button
+            || Runtime.FindFirst<GameplayUIManager>() is not { } hud)
+        {
+            return false;
+        }
+
+        if (GuideIsUp)
+        {
+            return hud.ShowFollowTheHand(showingDuration);
+        }
+
+        if (button.GetComponent<UIRect>() is not { } rect || !hud.OfferHint(showingDuration, rect))
+        {
+            return false;
+        }
+
+        StopTask(offerPulse);
+        offerPulse = StartTask(PulsingWhileOffered(button.Transform, hud));
+        return true;
     }
 
     /// <summary>The tiles' centres a move's dash crosses, its start and end included, just above the floor.</summary>
@@ -223,6 +256,11 @@ public class PuzzleAssist : Component
         if (replayButton != null)
         {
             replayScale = replayButton.LocalScale;
+        }
+
+        if (hintButton != null)
+        {
+            hintScale = hintButton.Transform.LocalScale;
         }
 
         try
@@ -344,11 +382,34 @@ public class PuzzleAssist : Component
         var start = Runtime.Time.Time;
         while (true)
         {
-            var t = (Runtime.Time.Time - start) / pulsePeriod;
-            var wave = 0.5f - (0.5f * MathF.Cos(t * MathF.Tau));
-            button.LocalScale = replayScale * float.Lerp(1f, pulseScale, wave);
+            button.LocalScale = replayScale * Pulse(start);
             yield return null;
         }
+    }
+
+    /// <summary>Pulses the hint button while the bubble offers the hint; once it goes, the pulse ends its swell and the scale is put back.</summary>
+    private IEnumerator<Wait?> PulsingWhileOffered(Transform button, GameplayUIManager hud)
+    {
+        var start = Runtime.Time.Time;
+        var pulseNow = 1f;
+        while (button.SceneObject.ActiveInHierarchy
+            && ((hud.replayHintUIEG is { IsShown: true } && hud.ReplayHintLine == hud.hintOfferLine) || pulseNow > 1.005f))
+        {
+            pulseNow = Pulse(start);
+            button.LocalScale = hintScale * pulseNow;
+            yield return null;
+        }
+
+        button.LocalScale = hintScale;
+        offerPulse = null;
+    }
+
+    /// <summary>The scale factor of a pulse begun at <paramref name="start"/>: from 1 up to <see cref="pulseScale"/> and back each <see cref="pulsePeriod"/>.</summary>
+    private float Pulse(float start)
+    {
+        var t = (Runtime.Time.Time - start) / pulsePeriod;
+        var wave = 0.5f - (0.5f * MathF.Cos(t * MathF.Tau));
+        return float.Lerp(1f, pulseScale, wave);
     }
 
     private void Refuse(string text)

@@ -212,7 +212,7 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("")]
     public void AssetNamesThatWouldLeaveTheContentFolderAreRefused(string name)
     {
-        File.WriteAllText(Path.Combine(Path.GetDirectoryName(content.Root)!, "secret.json"), """{ "kind": "settings", "type": "Tuning" }""");
+        File.WriteAllText(Path.Combine(content.Folder, "secret.json"), """{ "kind": "settings", "type": "Tuning" }""");
         content.Scene("Main", "[]");
         using var host = content.Start();
         using var capture = host.Runtime.Log.BeginCapture();

@@ -9,11 +9,16 @@ public sealed class TempContent : IDisposable
 
     public TempContent()
     {
-        Root = Path.Combine(Path.GetTempPath(), "dohyo-content-" + Guid.NewGuid().ToString("N"));
+        Folder = Path.Combine(Path.GetTempPath(), "dohyo-content-" + Guid.NewGuid().ToString("N"));
+        Root = Path.Combine(Folder, "content");
         Directory.CreateDirectory(Root);
     }
 
+    /// <summary>The content folder.</summary>
     public string Root { get; }
+
+    /// <summary>The folder that holds <see cref="Root"/>, for files a test puts just outside the content.</summary>
+    public string Folder { get; }
 
     /// <summary>Adds a scene with the given objects array (JSON) and puts it in the build list.</summary>
     public TempContent Scene(string name, string objectsJson)
@@ -59,7 +64,7 @@ public sealed class TempContent : IDisposable
     {
         try
         {
-            Directory.Delete(Root, recursive: true);
+            Directory.Delete(Folder, recursive: true);
         }
         catch (IOException)
         {

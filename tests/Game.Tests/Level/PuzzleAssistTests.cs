@@ -269,6 +269,89 @@ public sealed class PuzzleAssistTests
         Assert.Equal(1, shown);
     }
 
+    /// <summary>
+    /// What the timed hint says to a player who stands still depends on whether he can still win: on a winning
+    /// line it offers the hint button (or, while the level's own guide shows the way, says to follow its hand),
+    /// and only where the position can no longer be won does it say to try again, over the replay button.
+    /// </summary>
+    [Theory]
+    [InlineData("winning line", "Hint Button")]
+    [InlineData("guide up", null)]
+    [InlineData("dead end", "Replay Button")]
+    public void TheTimedHintOffersTheHintOnAWinningLineAndSaysTryAgainOnlyAtADeadEnd(string moment, string? pointedAt)
+    {
+        var (number, moves) = moment switch
+        {
+            "winning line" => (3, string.Empty),
+            "guide up" => (4, string.Empty),
+            _ => Trap.Value,
+        };
+        using var level = new ShippedLevel(number);
+        var assist = Assist(level);
+        var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+        level.Play(moves);
+        level.WaitUntilReady();
+        level.Host.Step(1);
+        Assert.Equal(moment == "dead end", assist.IsDeadEnd);
+        Assert.Equal(moment == "guide up", assist.GuideIsUp);
+
+        // Where the buttons stand before one pulses (a pulse grows a button from its corner).
+        var target = pointedAt == null ? default : ScreenCentre(level.Object(pointedAt));
+        level.Host.RunUntil(() => hud.replayHintUIEG!.State == ShowHideState.Shown, 60 * 30, "the timed hint");
+        var expected = moment switch
+        {
+            "winning line" => hud.hintOfferLine,
+            "guide up" => hud.followTheHandLine,
+            _ => hud.stuckLine,
+        };
+        Assert.Equal(expected, hud.replayHintText!.text);
+        var pointer = hud.replayHintPointer!;
+        Assert.Equal(pointedAt != null, pointer.SceneObject.ActiveInHierarchy);
+        if (pointedAt != null)
+        {
+            Assert.Equal(target.X, ScreenCentre(pointer.SceneObject).X, 1.5f);
+        }
+
+        // Only the button the bubble offers pulses.
+        var hintButton = assist.hintButton!.Transform;
+        var scales = new List<float>();
+        for (var i = 0; i < 30; i++)
+        {
+            level.Host.Step(1);
+            scales.Add(hintButton.LocalScale.X);
+        }
+
+        Assert.Equal(moment == "winning line", scales.Max() - scales.Min() > 0.05f);
+    }
+
+    /// <summary>The offered hint button pulses while the bubble is up; bought, the bubble goes and the button comes back to its own size.</summary>
+    [Fact]
+    public void BuyingTheOfferedHintTakesTheBubbleDownAndTheButtonBackToItsSize()
+    {
+        using var level = new ShippedLevel(3);
+        var assist = Assist(level);
+        var hud = level.Runtime.FindFirst<GameplayUIManager>()!;
+        ConsumablesManager.Instance!.SetConsumableUnits(CoinReward.CoinsID, 1000, hidden: false);
+        var button = assist.hintButton!.Transform;
+        var rest = button.LocalScale;
+        level.WaitUntilReady();
+        level.Host.RunUntil(() => hud.replayHintUIEG!.State == ShowHideState.Shown, 60 * 30, "the offer of a hint");
+        var largest = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            level.Host.Step(1);
+            largest = MathF.Max(largest, button.LocalScale.X);
+        }
+
+        Assert.True(largest > rest.X * 1.1f, "the button swells");
+
+        assist.ShowHint();
+        Assert.NotNull(assist.LastHint);
+        level.Host.StepSeconds(assist.pulsePeriod);
+        Assert.False(hud.replayHintUIEG!.IsShown);
+        Assert.Equal(rest, button.LocalScale);
+    }
+
     private static PathTutorial[] HandsShowing(ShippedLevel level) =>
         level.Runtime.FindAll<PathTutorial>().Where(p => p.SceneObject.ActiveInHierarchy && p.IsShowing).ToArray();
 

@@ -26,24 +26,36 @@ public sealed class ShippedLevel : IDisposable
         ownsData = dataDirectory == null;
         this.dataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "dohyo-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(this.dataDirectory);
-        Host = new HeadlessHost(
-            contentRoot ?? FighterStage.ShippedContent,
-            new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
-            this.dataDirectory,
-            firstScene,
-            random: random);
-        if (clock != null)
+        try
         {
-            Host.Runtime.ProvideService(clock);
-        }
+            Host = new HeadlessHost(
+                contentRoot ?? FighterStage.ShippedContent,
+                new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly },
+                this.dataDirectory,
+                firstScene,
+                random: random);
+            if (clock != null)
+            {
+                Host.Runtime.ProvideService(clock);
+            }
 
-        LevelStaging.StartAtLevel(Host.Runtime, level);
-        Host.Start();
-        Log = Host.Runtime.Log.BeginCapture();
-        ProgressManager.OnLevelCompleted.AddListener(() => Completed++);
-        ProgressManager.OnLevelReplayed.AddListener(() => Replayed++);
-        ProgressManager.OnLevelFailed.AddListener(() => Failed++);
-        WaitForLevel();
+            LevelStaging.StartAtLevel(Host.Runtime, level);
+            Host.Start();
+            Log = Host.Runtime.Log.BeginCapture();
+            ProgressManager.OnLevelCompleted.AddListener(() => Completed++);
+            ProgressManager.OnLevelReplayed.AddListener(() => Replayed++);
+            ProgressManager.OnLevelFailed.AddListener(() => Failed++);
+            WaitForLevel();
+        }
+        catch
+        {
+            // A start the content check refuses throws here, where no caller holds the level to dispose it:
+            // close the store and remove the data folder before passing the failure on.
+            Log?.Dispose();
+            Host?.Dispose();
+            DeleteOwnData();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }
@@ -164,6 +176,11 @@ public sealed class ShippedLevel : IDisposable
     {
         Log.Dispose();
         Host.Dispose();
+        DeleteOwnData();
+    }
+
+    private void DeleteOwnData()
+    {
         if (!ownsData)
         {
             return;

@@ -142,6 +142,81 @@ public sealed class TutorialWidgetsTests : IDisposable
         Assert.Equal("kept", emptyText.Text);
     }
 
+    /// <summary>
+    /// The guide box's typewriter types only while the box shows: started under a hidden box it waits (the box
+    /// writing its whole text as it shows never shows it ahead of the typing), hidden mid-way it stops at its
+    /// letter, and shown again it goes on from there; whether the hidden box switches its object off or not.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheTypewriterTypesOnlyWhileItsBoxShowsAndGoesOnFromTheLetterItStoppedAt(bool boxSwitchesOff)
+    {
+        var (guide, box, text, _) = HighlighterFixture.Guide(Vector3.Zero);
+        box.deactivateWhenHidden = boxSwitchesOff;
+        box.SceneObject.SetActive(!boxSwitchesOff);
+        var typewriter = box.SceneObject.AddComponent<Typewriter>();
+        typewriter.playOnStart = false;
+        typewriter.durationBetweenLetters = 0.1f;
+        run.Step();
+
+        typewriter.textToType = "Swipe";
+        typewriter.StartTyping();
+        run.Step(10);
+        Assert.Equal(string.Empty, text.Text);
+        Assert.True(typewriter.IsTyping);
+
+        // 0.05 s frames: the first letter the frame after the show, then one every two frames.
+        guide.ShowGuide("Swipe", 0);
+        Assert.NotEqual("Swipe", text.Text);
+        run.Step();
+        Assert.Equal("S", text.Text);
+        run.Step(2);
+        Assert.Equal("Sw", text.Text);
+
+        box.Hide(false);
+        run.Step(10);
+        Assert.Equal("Sw", text.Text);
+
+        guide.ShowGuide("Swipe", 0);
+        Assert.NotEqual("Swipe", text.Text);
+        run.Step();
+        Assert.Equal("Swi", text.Text);
+
+        box.SceneObject.SetActive(false);
+        run.Step(10);
+        Assert.Equal("Swi", text.Text);
+
+        // Back on, the letter that was due comes at once.
+        box.SceneObject.SetActive(true);
+        Assert.Equal("Swip", text.Text);
+        run.Step(10);
+        Assert.Equal("Swipe", text.Text);
+        Assert.False(typewriter.IsTyping);
+    }
+
+    /// <summary>A box shown again with another text while the typing waits keeps that text: its writer has moved on.</summary>
+    [Fact]
+    public void ABoxShownWithAnotherTextEndsTheTypingThatWaitedAndKeepsTheText()
+    {
+        var (guide, box, text, _) = HighlighterFixture.Guide(Vector3.Zero);
+        var typewriter = box.SceneObject.AddComponent<Typewriter>();
+        typewriter.playOnStart = false;
+        typewriter.durationBetweenLetters = 0.1f;
+        guide.ShowGuide("Swipe to dash!", 0);
+        typewriter.textToType = "Swipe to dash!";
+        typewriter.StartTyping();
+        run.Step(4);
+        box.Hide(false);
+        run.Step(4);
+
+        guide.ShowGuide("Tap!", 0);
+        run.Step(10);
+
+        Assert.Equal("Tap!", text.Text);
+        Assert.False(typewriter.IsTyping);
+    }
+
     [Fact]
     public void TheTappingHandPulsesAfterItsShowAndKeepsItsScaleWhenHiddenMidPulse()
     {

@@ -52,7 +52,8 @@ internal sealed class ContentVersion
         var taken = DateTime.UtcNow.Ticks;
         files = ListFiles();
         // A name holding the text's separators could make two lists read alike: such content is known by its bytes only.
-        if (files.TrueForAll(f => taken - f.WriteTicks >= ContentFileCache.SettleTime.Ticks && f.Relative.AsSpan().IndexOfAny('\t', '\n') < 0))
+        if (root.AsSpan().IndexOfAny('\t', '\n') < 0
+            && files.TrueForAll(f => taken - f.WriteTicks >= ContentFileCache.SettleTime.Ticks && f.Relative.AsSpan().IndexOfAny('\t', '\n') < 0))
         {
             Stamps = StampsText();
             StampsMarker = Fnv1a(Stamps).ToString("X16", CultureInfo.InvariantCulture) + ContentCheckCache.StampsMarkerEnding;
@@ -264,7 +265,8 @@ internal sealed class ContentVersion
         text.AppendJoin('\t', loaderExtensions).Append('\n').Append(root).Append('\n');
         foreach (var file in files)
         {
-            text.Append(file.Relative).Append('\t').Append(file.Length).Append('\t').Append(file.WriteTicks).Append('\n');
+            text.Append(file.Relative).Append('\t').Append(file.Length.ToString(CultureInfo.InvariantCulture))
+                .Append('\t').Append(file.WriteTicks.ToString(CultureInfo.InvariantCulture)).Append('\n');
         }
 
         return text.ToString();

@@ -123,7 +123,8 @@ internal sealed class GameLauncher
             logToConsole: true,
             rethrowExceptions: false,
             logFileName: GamePaths.LogFileName,
-            contentCheckCacheDirectory: ContentCheckCacheDirectory());
+            contentCheckCacheDirectory: ContentCheckCacheDirectory(),
+            shareWithLaterRuns: false);
         if (UnknownScene(host.Runtime, options) || StageDoesNotApply(host.Runtime, options))
         {
             return ExitCode.Usage;
@@ -231,6 +232,7 @@ internal sealed class GameLauncher
             DataDirectory = dataDirectory,
             LogFileName = GamePaths.LogFileName,
             ContentCheckCacheDirectory = ContentCheckCacheDirectory(),
+            ShareWithLaterRuns = false,
             Assemblies = GameAssemblies.All,
             FirstScene = options.Scene,
             Platform = host,

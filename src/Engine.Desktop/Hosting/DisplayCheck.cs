@@ -5,6 +5,9 @@ namespace Dohyo.Engine.Desktop;
 /// <summary>Finds out, before any window is opened, whether there is a display to open it on.</summary>
 public static class DisplayCheck
 {
+    // The X connection the last successful check opened, kept for the process.
+    private static nint keptConnection;
+
     /// <summary>
     /// Why no window can be opened, or null when one can. On Linux the window needs an X display: without
     /// one, or with one that is named but cannot be opened (no server there, a name that is no display),
@@ -44,8 +47,8 @@ public static class DisplayCheck
     public static string? FindProblem() => FindProblem(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
 
     /// <summary>
-    /// Opens the named X display through the X library and closes it again: true when it opened, false when
-    /// it did not, null when there is no X library to ask.
+    /// Opens the named X display through the X library, and keeps the connection for the process: true when it
+    /// opened, false when it did not, null when there is no X library to ask.
     /// </summary>
     public static unsafe bool? CanOpenXDisplay(string display)
     {
@@ -53,8 +56,7 @@ public static class DisplayCheck
 
         // The window library loads the same library later; it stays loaded.
         if (!NativeLibrary.TryLoad("libX11.so.6", out var library)
-            || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open)
-            || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out var close))
+            || !NativeLibrary.TryGetExport(library, "XOpenDisplay", out var open))
         {
             return null;
         }
@@ -68,7 +70,11 @@ public static class DisplayCheck
                 return false;
             }
 
-            ((delegate* unmanaged<nint, int>)close)(connection);
+            // The connection stays open for the process: an X server with no other client (Xvfb as xvfb-run
+            // starts it) closes down and starts again when its last client leaves, and turns away the window
+            // library's connection in the meantime. It is never closed: closing a connection whose server has
+            // gone would end the process (the X library's handler of a lost connection exits).
+            keptConnection = connection;
             return true;
         }
         finally

@@ -40,7 +40,7 @@ public sealed class AudioMixer : IRuntimeSystem, IDisposable
     public AudioMixer(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.Assets.RegisterLoader(".wav", (path, name) => WavFile.ReadShared(path));
+        runtime.Assets.RegisterLoader(".wav", (path, name) => runtime.Options.ShareWithLaterRuns ? WavFile.ReadShared(path) : WavFile.Read(path));
     }
 
     /// <summary>The device output, or null to mix without one (headless runs, no sound device).</summary>

@@ -117,12 +117,12 @@ public sealed partial class AssetDatabase
         return obj;
     }
 
-    private static JsonNode? ParseFile(string file, ContentReader reader)
+    private JsonNode? ParseFile(string file, ContentReader reader)
     {
         try
         {
             // A parsed tree is never changed, so the runs of a process share the one read of each unchanged file.
-            return ContentFileCache.Get(file, ReadJson);
+            return runtime.Options.ShareWithLaterRuns ? ContentFileCache.Get(file, ReadJson) : ReadJson(file);
         }
         catch (TooLargeException e)
         {

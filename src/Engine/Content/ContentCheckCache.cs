@@ -1,7 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Dohyo.Engine.Content;
 
@@ -15,8 +13,10 @@ namespace Dohyo.Engine.Content;
 /// <remarks>
 /// The check's verdict depends on the content's files and on the code that reads them (the component and asset
 /// types, the registered file loaders), so the key covers both: every file of the content folder (its path
-/// under the folder and its bytes) and the identity of every assembly whose types the content may name. Only a
-/// passing check is remembered; content with errors is checked, and its errors told, on every start.
+/// under the folder and its bytes) and the identity of every assembly whose types the content may name. Content
+/// whose files have all kept their stamps (size and last write time) since a start found their bytes to be the
+/// ones that passed is known by the stamps alone, without reading the files (see <see cref="ContentVersion"/>).
+/// Only a passing check is remembered; content with errors is checked, and its errors told, on every start.
 /// <para>
 /// The process-wide memo survives the static reset of a new run on purpose: it holds only verdicts of a pure
 /// check, keyed by everything the check reads, so no run can see another's state through it.
@@ -24,128 +24,175 @@ namespace Dohyo.Engine.Content;
 /// </remarks>
 public static class ContentCheckCache
 {
-    /// <summary>The file in the data folder holding the key of the content that last passed the check.</summary>
+    /// <summary>The file in the data folder holding the key of the content that last passed the check (and, after it, the files' stamps).</summary>
     public const string FileName = "content-check.txt";
 
-    /// <summary>How many passing verdicts the shared folder keeps (the most recently used).</summary>
+    /// <summary>How many passing verdicts the shared folder keeps (the most recently used), of each kind of key.</summary>
     public const int SharedMarkersKept = 16;
 
-    // Cheap keys (paths, sizes and write times) of the content that passed in this process.
-    private static readonly ConcurrentDictionary<string, byte> passedInProcess = new(StringComparer.Ordinal);
+    /// <summary>The ending of a shared marker named by a hash of the files' stamps (a marker named by the bytes' key has none).</summary>
+    public const string StampsMarkerEnding = ".stamps";
+
+    // The stamps of content that passed in this process.
+    private static readonly ConcurrentDictionary<string, byte> passedStampsInProcess = new(StringComparer.Ordinal);
 
     // Full keys (paths and bytes) of the content that passed in this process: a file written again with the
     // same bytes (a new write time) is still the content that passed.
     private static readonly ConcurrentDictionary<string, byte> passedFullInProcess = new(StringComparer.Ordinal);
 
-    // Keys of single scenes that passed their own check in this process (see SceneKeys): when content changes
-    // in one scene only, as the content fuzzer's mutants do, only that scene is read again.
+    // Keys of single scenes that passed their own check in this process (see ContentVersion.SceneKeys): when
+    // content changes in one scene only, as the content fuzzer's mutants do, only that scene is read again.
     private static readonly ConcurrentDictionary<string, byte> passedScenesInProcess = new(StringComparer.Ordinal);
 
-    // Whether a JSON file's bytes are a scene, by the hash of those bytes: every run of a process asks it of
-    // every file, and the answer depends on nothing else.
-    private static readonly ConcurrentDictionary<string, bool> sceneBytes = new(StringComparer.Ordinal);
+    /// <summary>Takes the paths and stamps of the content's files, as a start finds them before its check.</summary>
+    internal static ContentVersion Look(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions) =>
+        new(contentRoot, assemblies, loaderExtensions);
 
     /// <summary>
     /// True when this content and code have passed the check before, in this process or (through the data
-    /// folder's file) in an earlier start.
+    /// folder's file or the shared folder) in an earlier start.
     /// </summary>
-    internal static bool HasPassed(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions, string? dataDirectory, string? sharedDirectory = null)
+    internal static bool HasPassed(ContentVersion version, string? dataDirectory, string? sharedDirectory)
     {
-        var quick = QuickKey(contentRoot, assemblies, loaderExtensions);
-        if (passedInProcess.ContainsKey(quick))
+        if (version.Stamps is { } stamps)
         {
-            return true;
+            if (passedStampsInProcess.ContainsKey(stamps))
+            {
+                return true;
+            }
+
+            if (StampsInDataFolder(stamps, dataDirectory) || InSharedFolder(version.StampsMarker!, stamps, sharedDirectory))
+            {
+                passedStampsInProcess[stamps] = 0;
+                return true;
+            }
         }
 
-        var full = FullKey(contentRoot, assemblies, loaderExtensions);
-        if (passedFullInProcess.ContainsKey(full))
-        {
-            passedInProcess[quick] = 0;
-            return true;
-        }
-
-        if (InDataFolder(full, dataDirectory) || InSharedFolder(full, sharedDirectory))
-        {
-            passedInProcess[quick] = 0;
-            passedFullInProcess[full] = 0;
-            return true;
-        }
-
-        return false;
-    }
-
-    private static bool InDataFolder(string full, string? dataDirectory)
-    {
-        if (dataDirectory == null)
+        if (version.FullKey is not { } full)
         {
             return false;
         }
 
-        string stored;
+        var inDataFolder = false;
+        if (!passedFullInProcess.ContainsKey(full) && !(inDataFolder = FullKeyInDataFolder(full, dataDirectory)) && !InSharedFolder(full, null, sharedDirectory))
+        {
+            return false;
+        }
+
+        passedFullInProcess[full] = 0;
+
+        // The bytes are the ones that passed: the next start may know them by their stamps, where those can be
+        // trusted and still are the stamps of the bytes read.
+        if (version.Stamps is { } settled && version.Unchanged())
+        {
+            passedStampsInProcess[settled] = 0;
+            if (sharedDirectory != null)
+            {
+                RecordShared(version.StampsMarker!, settled, sharedDirectory);
+            }
+
+            if (inDataFolder)
+            {
+                WriteDataFolder(full, settled, dataDirectory!);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Records that this content and code passed the check (in the process, in the data folder when there is one, and in the shared folder).</summary>
+    /// <returns>Null, or why the verdict could not be kept (the check then runs again at the next start).</returns>
+    internal static string? RecordPassed(ContentVersion version, string? dataDirectory, string? sharedDirectory)
+    {
+        if (version.FullKey is not { } full)
+        {
+            return "a content file could not be read, or changed while it was read";
+        }
+
+        // A file written while the check ran may hold bytes the check never saw: the verdict belongs to neither version.
+        if (!version.Unchanged())
+        {
+            return "a content file changed while it was checked";
+        }
+
+        passedFullInProcess[full] = 0;
+        var stamps = version.Stamps;
+        if (stamps != null)
+        {
+            passedStampsInProcess[stamps] = 0;
+        }
+
+        string? problem = null;
+        if (sharedDirectory != null)
+        {
+            problem = RecordShared(full, string.Empty, sharedDirectory) ?? (stamps == null ? null : RecordShared(version.StampsMarker!, stamps, sharedDirectory));
+        }
+
+        return dataDirectory == null ? problem : WriteDataFolder(full, stamps, dataDirectory) ?? problem;
+    }
+
+    /// <summary>Forgets what this process has remembered (tests that change content in place use it).</summary>
+    public static void ForgetProcessVerdicts()
+    {
+        passedStampsInProcess.Clear();
+        passedFullInProcess.Clear();
+        passedScenesInProcess.Clear();
+    }
+
+    /// <summary>The key of each scene file's own check, by its path under the content folder (see <see cref="ContentVersion.SceneKeys"/>).</summary>
+    internal static Dictionary<string, string>? SceneKeys(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions) =>
+        Look(contentRoot, assemblies, loaderExtensions).SceneKeys();
+
+    /// <summary>True when a scene of this key has passed its own check in this process.</summary>
+    internal static bool SceneHasPassed(string key) => passedScenesInProcess.ContainsKey(key);
+
+    /// <summary>Records that a scene of this key passed its own check.</summary>
+    internal static void RecordScenePassed(string key) => passedScenesInProcess[key] = 0;
+
+    // The data folder's file: the bytes' key on the first line, then the stamps when they could be trusted.
+    private static string? ReadDataFolder(string? dataDirectory)
+    {
+        if (dataDirectory == null)
+        {
+            return null;
+        }
+
         try
         {
             var file = Path.Combine(dataDirectory, FileName);
-            if (!File.Exists(file))
-            {
-                return false;
-            }
-
-            stored = File.ReadAllText(file).Trim();
+            return File.Exists(file) ? File.ReadAllText(file) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return false;
-        }
-
-        return string.Equals(stored, full, StringComparison.Ordinal);
-    }
-
-    // A marker named by the key: several contents (branches, copies in test folders) keep their verdicts side by side.
-    private static bool InSharedFolder(string full, string? sharedDirectory)
-    {
-        if (sharedDirectory == null)
-        {
-            return false;
-        }
-
-        var marker = Path.Combine(sharedDirectory, full);
-        try
-        {
-            if (!File.Exists(marker))
-            {
-                return false;
-            }
-
-            // The time of last use decides which markers the pruning keeps.
-            File.SetLastWriteTimeUtc(marker, DateTime.UtcNow);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return File.Exists(marker);
+            return null;
         }
     }
 
-    /// <summary>Records that this content and code passed the check (in the process, and in the data folder when there is one).</summary>
-    /// <returns>Null, or why the data folder's file could not be written (the check then runs again at the next start).</returns>
-    internal static string? RecordPassed(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions, string? dataDirectory, string? sharedDirectory = null)
-    {
-        passedInProcess[QuickKey(contentRoot, assemblies, loaderExtensions)] = 0;
-        var full = FullKey(contentRoot, assemblies, loaderExtensions);
-        passedFullInProcess[full] = 0;
-        var problem = sharedDirectory == null ? null : RecordShared(full, sharedDirectory);
-        if (dataDirectory == null)
-        {
-            return problem;
-        }
+    private static bool FullKeyInDataFolder(string full, string? dataDirectory) =>
+        ReadDataFolder(dataDirectory) is { } stored && string.Equals(FirstLine(stored).Trim(), full, StringComparison.Ordinal);
 
+    private static bool StampsInDataFolder(string stamps, string? dataDirectory)
+    {
+        var stored = ReadDataFolder(dataDirectory);
+        var end = stored?.IndexOf('\n', StringComparison.Ordinal) ?? -1;
+        return end >= 0 && stored.AsSpan(end + 1).SequenceEqual(stamps);
+    }
+
+    private static string FirstLine(string text)
+    {
+        var end = text.IndexOf('\n', StringComparison.Ordinal);
+        return end < 0 ? text : text[..end];
+    }
+
+    private static string? WriteDataFolder(string full, string? stamps, string dataDirectory)
+    {
         var file = Path.Combine(dataDirectory, FileName);
         var temporary = file + ".tmp";
         try
         {
-            File.WriteAllText(temporary, full + "\n");
+            File.WriteAllText(temporary, full + "\n" + stamps);
             File.Move(temporary, file, overwrite: true);
-            return problem;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,14 +201,50 @@ public static class ContentCheckCache
         }
     }
 
-    private static string? RecordShared(string full, string sharedDirectory)
+    // A marker named by the key: several contents (branches, copies in test folders) keep their verdicts side by
+    // side. A stamps marker holds the stamps themselves, since its name is only a short hash of them.
+    private static bool InSharedFolder(string name, string? text, string? sharedDirectory)
+    {
+        if (sharedDirectory == null)
+        {
+            return false;
+        }
+
+        var marker = Path.Combine(sharedDirectory, name);
+        try
+        {
+            if (!File.Exists(marker) || (text != null && !string.Equals(File.ReadAllText(marker), text, StringComparison.Ordinal)))
+            {
+                return false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+
+        try
+        {
+            // The time of last use decides which markers the pruning keeps.
+            File.SetLastWriteTimeUtc(marker, DateTime.UtcNow);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the user cannot write to still tells what passed.
+        }
+
+        return true;
+    }
+
+    private static string? RecordShared(string name, string text, string sharedDirectory)
     {
         try
         {
             Directory.CreateDirectory(sharedDirectory);
-            File.WriteAllBytes(Path.Combine(sharedDirectory, full), Array.Empty<byte>());
+            File.WriteAllText(Path.Combine(sharedDirectory, name), text);
+            var stamps = name.EndsWith(StampsMarkerEnding, StringComparison.Ordinal);
             var stale = new DirectoryInfo(sharedDirectory).EnumerateFiles()
-                .Where(f => IsKey(f.Name))
+                .Where(f => stamps ? IsMarker(f.Name, ContentVersion.StampsMarkerDigits, StampsMarkerEnding) : IsMarker(f.Name, 64, string.Empty))
                 .OrderByDescending(f => f.LastWriteTimeUtc)
                 .Skip(SharedMarkersKept);
             foreach (var old in stale)
@@ -178,160 +261,22 @@ public static class ContentCheckCache
     }
 
     // Only the markers this cache writes are ever pruned from the shared folder.
-    private static bool IsKey(string name) => name.Length == 64 && name.All(char.IsAsciiHexDigitUpper);
-
-    /// <summary>Forgets what this process has remembered (tests that change content in place use it).</summary>
-    public static void ForgetProcessVerdicts()
+    private static bool IsMarker(string name, int digits, string ending)
     {
-        passedInProcess.Clear();
-        passedFullInProcess.Clear();
-        passedScenesInProcess.Clear();
-    }
-
-    /// <summary>
-    /// The key of each scene file's own check, by its path under the content folder: a hash of the scene's
-    /// path and bytes, of every other file's path, of the bytes of every file that is not a scene, and of the code.
-    /// </summary>
-    /// <remarks>
-    /// A scene's check reads its own file and what it names (templates, settings, assets), never another
-    /// scene: a file whose kind is "scene" is refused when it is named as an asset, whatever else it holds.
-    /// So a change to one scene leaves the keys of the others as they were, and any other change (a template,
-    /// a file added, removed or no longer a scene) changes them all. A file is taken for a scene only when the
-    /// engine's own reading finds the kind "scene" in it; anything it cannot read counts among the rest.
-    /// Null when a file cannot be read (every scene is then checked).
-    /// </remarks>
-    internal static Dictionary<string, string>? SceneKeys(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
-    {
-        var scenes = new List<(string Relative, byte[] Bytes)>();
-        using var rest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        AppendCode(rest, assemblies, loaderExtensions);
-        try
-        {
-            foreach (var (relative, file) in ContentFiles(contentRoot))
-            {
-                var bytes = File.ReadAllBytes(file);
-                Append(rest, relative);
-                if (IsSceneFile(relative, bytes))
-                {
-                    scenes.Add((relative, bytes));
-                    continue;
-                }
-
-                Append(rest, bytes.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                rest.AppendData(bytes);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
-
-        var restKey = rest.GetHashAndReset();
-        var keys = new Dictionary<string, string>(StringComparer.Ordinal);
-        using var scene = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var (relative, bytes) in scenes)
-        {
-            scene.AppendData(restKey);
-            Append(scene, relative);
-            scene.AppendData(bytes);
-            keys[relative] = Convert.ToHexString(scene.GetHashAndReset());
-        }
-
-        return keys;
-    }
-
-    /// <summary>True when a scene of this key has passed its own check in this process.</summary>
-    internal static bool SceneHasPassed(string key) => passedScenesInProcess.ContainsKey(key);
-
-    /// <summary>Records that a scene of this key passed its own check.</summary>
-    internal static void RecordScenePassed(string key) => passedScenesInProcess[key] = 0;
-
-    // Read as the asset reader reads a file: a ".json" file within the size limit whose document is an object of kind "scene".
-    private static bool IsSceneFile(string relative, byte[] bytes)
-    {
-        if (!relative.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || bytes.Length > JsonLimits.Content.MaxDocumentBytes)
+        if (name.Length != digits + ending.Length || !name.EndsWith(ending, StringComparison.Ordinal))
         {
             return false;
         }
 
-        return sceneBytes.GetOrAdd(Convert.ToHexString(SHA256.HashData(bytes)), static (_, bytes) =>
+        foreach (var c in name.AsSpan(0, digits))
         {
-            try
-            {
-                var document = JsonNode.Parse(bytes);
-                return document.Kind == JsonKind.Object && document["kind"]?.String == "scene";
-            }
-            catch (JsonSyntaxException)
+            if (!char.IsAsciiHexDigitUpper(c))
             {
                 return false;
             }
-        }, bytes);
-    }
-
-    /// <summary>The key of the content and code: a hash of every content file's path and bytes and of the code's identity.</summary>
-    public static string FullKey(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
-    {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        AppendCode(hash, assemblies, loaderExtensions);
-        var buffer = new byte[81920];
-        foreach (var (relative, file) in ContentFiles(contentRoot))
-        {
-            Append(hash, relative);
-            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
-            Append(hash, stream.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            int read;
-            while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                hash.AppendData(buffer, 0, read);
-            }
         }
 
-        return Convert.ToHexString(hash.GetHashAndReset());
-    }
-
-    // Paths, sizes and write times: cheap to read, and any edit of a file changes its write time.
-    private static string QuickKey(string contentRoot, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
-    {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        AppendCode(hash, assemblies, loaderExtensions);
-        foreach (var (relative, file) in ContentFiles(contentRoot))
-        {
-            var info = new FileInfo(file);
-            Append(hash, relative);
-            Append(hash, info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            Append(hash, info.LastWriteTimeUtc.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        return Path.GetFullPath(contentRoot) + "|" + Convert.ToHexString(hash.GetHashAndReset());
-    }
-
-    private static void AppendCode(IncrementalHash hash, IEnumerable<Assembly> assemblies, IEnumerable<string> loaderExtensions)
-    {
-        foreach (var assembly in assemblies.Distinct().OrderBy(a => a.FullName, StringComparer.Ordinal))
-        {
-            Append(hash, assembly.FullName ?? string.Empty);
-            Append(hash, assembly.ManifestModule.ModuleVersionId.ToString());
-        }
-
-        foreach (var extension in loaderExtensions.Select(e => e.ToLowerInvariant()).OrderBy(e => e, StringComparer.Ordinal))
-        {
-            Append(hash, extension);
-        }
-    }
-
-    private static IEnumerable<(string Relative, string File)> ContentFiles(string contentRoot)
-    {
-        var root = Path.GetFullPath(contentRoot);
-        return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
-            .Select(file => (Relative: Path.GetRelativePath(root, file).Replace('\\', '/'), File: file))
-            .OrderBy(entry => entry.Relative, StringComparer.Ordinal);
-    }
-
-    // Each piece ends with a zero byte, so that two different lists of pieces never hash alike.
-    private static void Append(IncrementalHash hash, string text)
-    {
-        hash.AppendData(Encoding.UTF8.GetBytes(text));
-        hash.AppendData(stackalloc byte[] { 0 });
+        return true;
     }
 
     private static void TryDelete(string file)

@@ -51,18 +51,19 @@ public sealed partial class Runtime
             }
 
             // Content that passed the check of every build scene with this very code is not read again: only the
-            // first scene is.
-            var checkedBefore = ContentCheckCache.HasPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory, Options.ContentCheckCacheDirectory);
+            // first scene is. The verdicts of single scenes serve only later runs of the process.
+            var version = ContentCheckCache.Look(Assets.Root, Types.Assemblies, Assets.LoaderExtensions);
+            var checkedBefore = ContentCheckCache.HasPassed(version, Options.DataDirectory, Options.ContentCheckCacheDirectory);
             var firstRoots = checkedBefore
                 ? Scenes.ReadFirstScene(first)
-                : Scenes.CheckBuildScenes(first, ContentCheckCache.SceneKeys(Assets.Root, Types.Assemblies, Assets.LoaderExtensions));
+                : Scenes.CheckBuildScenes(first, Options.ShareWithLaterRuns ? version.SceneKeys() : null);
             if (outsideBuild != null)
             {
                 firstRoots = Scenes.ReadSceneOutsideBuild(outsideBuild);
             }
 
             ThrowIfContentErrors();
-            if (!checkedBefore && ContentCheckCache.RecordPassed(Assets.Root, Types.Assemblies, Assets.LoaderExtensions, Options.DataDirectory, Options.ContentCheckCacheDirectory) is { } problem)
+            if (!checkedBefore && ContentCheckCache.RecordPassed(version, Options.DataDirectory, Options.ContentCheckCacheDirectory) is { } problem)
             {
                 Log.Info($"The content check's result could not be kept ({problem}); the next start checks every scene again.");
             }

@@ -21,6 +21,14 @@ public sealed class RuntimeOptions
     public string? ContentCheckCacheDirectory { get; init; }
 
     /// <summary>
+    /// Whether what the run reads from content files (parsed JSON, decoded sounds) and the verdicts of single
+    /// scenes' checks are kept for later runs of the same process, which tools and tests start by the hundred
+    /// over the same files. A program that makes one run per process turns it off: the start-up check's reads of
+    /// every scene are then not held for the rest of the run.
+    /// </summary>
+    public bool ShareWithLaterRuns { get; init; } = true;
+
+    /// <summary>
     /// The log file's name inside <see cref="DataDirectory"/> (the program names it after itself); a bare file
     /// name, never a path.
     /// </summary>

@@ -26,7 +26,8 @@ public sealed class HeadlessHost : IDisposable
         bool rethrowExceptions = true,
         Random? random = null,
         string? logFileName = null,
-        string? contentCheckCacheDirectory = null)
+        string? contentCheckCacheDirectory = null,
+        bool shareWithLaterRuns = true)
     {
         FrameTime = frameTime;
         Runtime = new Runtime(new RuntimeOptions
@@ -40,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
             Random = random,
             LogFileName = logFileName ?? RuntimeOptions.DefaultLogFileName,
             ContentCheckCacheDirectory = contentCheckCacheDirectory,
+            ShareWithLaterRuns = shareWithLaterRuns,
         });
         Runtime.Screen.SetSize(screenWidth, screenHeight);
     }

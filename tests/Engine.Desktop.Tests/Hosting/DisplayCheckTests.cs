@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Dohyo.Engine.Desktop.Tests;
 
 public sealed class DisplayCheckTests
@@ -42,4 +45,55 @@ public sealed class DisplayCheckTests
         Assert.NotNull(problem);
         Assert.Contains($"\"{display}\"", problem, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void TheCheckLeavesAnXServerWithNoOtherClientReadyForTheWindow()
+    {
+        // An X server closes down and starts again when its last client leaves, and a client that comes in
+        // meanwhile is turned away: were the check's own connection the server's last, the window library's
+        // connection just after it could fail (Xvfb, as xvfb-run starts it, has no other client).
+        using var server = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 320x240x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var number = server.StandardOutput.ReadLine();
+        try
+        {
+            var display = ":" + number;
+            var library = NativeLibrary.Load("libX11.so.6");
+            var open = Marshal.GetDelegateForFunctionPointer<XOpenDisplay>(NativeLibrary.GetExport(library, "XOpenDisplay"));
+            var close = Marshal.GetDelegateForFunctionPointer<XCloseDisplay>(NativeLibrary.GetExport(library, "XCloseDisplay"));
+            var name = Marshal.StringToCoTaskMemUTF8(display);
+            try
+            {
+                for (var attempt = 0; attempt < 50; attempt++)
+                {
+                    Assert.True(DisplayCheck.CanOpenXDisplay(display));
+                    var window = open(name);
+                    Assert.True(window != 0, $"the display opened for the check, then not for the window (attempt {attempt + 1})");
+                    close(window);
+                }
+            }
+            finally
+            {
+                Marshal.FreeCoTaskMem(name);
+            }
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit();
+
+            // A killed server leaves its lock and socket behind.
+            File.Delete($"/tmp/.X{number}-lock");
+            File.Delete($"/tmp/.X11-unix/X{number}");
+        }
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate nint XOpenDisplay(nint name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int XCloseDisplay(nint display);
 }

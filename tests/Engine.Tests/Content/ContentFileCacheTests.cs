@@ -159,6 +159,39 @@ public sealed class ContentFileCacheTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARunThatSharesNothingWithLaterRunsLeavesNoReadBehind()
+    {
+        Directory.CreateDirectory(Path.Combine(content.Root, "Sounds"));
+        var wav = Path.Combine(content.Root, "Sounds", "Beep.wav");
+        WavFile.Write(wav, new float[2_000], 2, 22_050);
+        content.Template("Enemy", """{ "name": "Enemy", "components": [ { "type": "Everything", "fields": { "count": 1 } } ] }""");
+        content.Scene("First", """[ { "template": "Enemy", "name": "A" } ]""");
+        SettleAll();
+        using (var alone = new HeadlessHost(content.Root, new[] { typeof(TempContent).Assembly }, null, "First", shareWithLaterRuns: false))
+        {
+            alone.Start();
+            Assert.Equal(2, alone.Runtime.Assets.Load<AudioClip>("Sounds/Beep")!.Channels);
+        }
+
+        // The same sizes and stamps over new bytes: only a read that was kept would give the old ones.
+        WavFile.Write(wav, new float[2_000], 1, 44_100);
+        content.Template("Enemy", """{ "name": "Enemy", "components": [ { "type": "Everything", "fields": { "count": 2 } } ] }""");
+        SettleAll();
+
+        using var next = content.Start("First");
+        Assert.Equal((1, 44_100), (next.Runtime.Assets.Load<AudioClip>("Sounds/Beep")!.Channels, next.Runtime.Assets.Load<AudioClip>("Sounds/Beep")!.SampleRate));
+        Assert.Equal(2, next.Runtime.FindFirst<Everything>()!.count);
+    }
+
+    private void SettleAll()
+    {
+        foreach (var file in Directory.EnumerateFiles(content.Root, "*", SearchOption.AllDirectories))
+        {
+            File.SetLastWriteTimeUtc(file, LongAgo);
+        }
+    }
+
     private string Settled(string name, string text, DateTime? written = null)
     {
         var path = Path.Combine(content.Root, name);

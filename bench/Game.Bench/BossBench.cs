@@ -7,10 +7,9 @@ namespace DohyoDash.Game.Bench;
 /// <summary>
 /// A headless macro run of a boss duel on the shipped content at level 5: the enemies felled, the duel
 /// played by Space taps at the cool-down until it is won (or, every other run, by waiting until it is lost),
-/// then the execution timeline played out. Reports the bytes allocated on each frame of play (apart from
-/// the frames in which a punch lands and its effect is cloned) and the time the execution frames cost
-/// next to the same number of frames that follow them. Exits 1 when a frame of play from the third on
-/// allocates outside a landing punch.
+/// then the execution timeline played out. Reports the bytes allocated on each frame of play (the frames in
+/// which a punch lands apart) and the time the execution frames cost next to the same number of frames that
+/// follow them. Exits 1 when a frame of play from the third on allocates outside a landing punch.
 /// </summary>
 internal static class BossBench
 {
@@ -34,7 +33,7 @@ internal static class BossBench
         Console.WriteLine($"boss duel at level 5, {runs} runs ({results.Count(r => r.Won)} won, {results.Count(r => !r.Won)} lost):");
         Console.WriteLine($"  fight frames without a landing punch: {plain.Count}, allocating nothing: {plain.Count(b => b == 0)}, largest {plain.DefaultIfEmpty().Max()} B (goal 0)");
         Console.WriteLine($"  the same from the third frame of play on (the bars' first shown frames left out): {settled.Count(b => b != 0)} frames allocating, largest {settled.DefaultIfEmpty().Max()} B");
-        Console.WriteLine($"  frames with a landing punch (effect cloned): {landed.Count}, mean {landed.DefaultIfEmpty().Average():0} B");
+        Console.WriteLine($"  frames with a landing punch: {landed.Count}, mean {landed.DefaultIfEmpty().Average():0} B");
         foreach (var won in new[] { true, false })
         {
             var of = results.Where(r => r.Won == won).ToList();

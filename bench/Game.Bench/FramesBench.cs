@@ -44,107 +44,113 @@ internal static class FramesBench
 
         var data = Path.Combine(Path.GetTempPath(), "dohyo-frames-bench-" + Guid.NewGuid().ToString("N"));
         var frames = new List<Frame>();
-        using (var host = new HeadlessHost(content, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data, frameTime: FrameTime))
+        // The data folder goes whether the plays end or throw.
+        try
         {
-            host.Runtime.Store.SetInt(ProgressManager.LevelNumberKey, level);
-            host.Start();
-            var ended = false;
-            ProgressManager.OnLevelCompleted.AddListener(() => ended = true);
-            ProgressManager.OnLevelFailed.AddListener(() => ended = true);
-            for (var play = 0; play < WarmUpPlays + plays; play++)
+            using (var host = new HeadlessHost(content, new[] { typeof(LevelManager).Assembly, typeof(ProgressManager).Assembly }, data, frameTime: FrameTime))
             {
-                host.Runtime.Scenes.LoadScene("Level" + level);
-                host.Step();
-                host.RunUntil(() => host.Runtime.FindFirst<PlayerMotor>() is { Activated: true }, 600, "the level");
-                host.Step(30);
-                var player = host.Runtime.FindFirst<PlayerMotor>()!;
-                var fight = host.Runtime.FindFirst<BossFightManager>(includeInactive: true);
-                var tapping = play % 2 == 0;
-                var what = What.None;
-                foreach (var healthy in host.Runtime.FindAll<Healthy>())
+                host.Runtime.Store.SetInt(ProgressManager.LevelNumberKey, level);
+                host.Start();
+                var ended = false;
+                ProgressManager.OnLevelCompleted.AddListener(() => ended = true);
+                ProgressManager.OnLevelFailed.AddListener(() => ended = true);
+                for (var play = 0; play < WarmUpPlays + plays; play++)
                 {
-                    healthy.onDiedGeneric.AddListener(() => what |= What.Death);
-                }
-
-                if (fight != null)
-                {
-                    player.GetComponent<ZivuAttackerBase>()!.onAttacked.AddListener(() => what |= What.Landed);
-                    fight.OnBossIntroStarted.AddListener(() => what |= What.Intro);
-                    fight.onFightStarted.AddListener(() => what |= What.FightStarted);
-                    fight.onFightEnded.AddListener(() => what |= What.FightEnded);
-                    fight.onFightWon.AddListener(() => what |= What.Won);
-                    fight.onFightLost.AddListener(() => what |= What.Lost);
-                }
-
-                GC.Collect();
-                GC.WaitForPendingFinalizers();
-                GC.Collect();
-                ended = false;
-                var measured = play >= WarmUpPlays;
-                var inPlay = 0;
-                void Step(What doing)
-                {
-                    what = doing;
-                    FrameMarks.Log.Begin(measured ? play - WarmUpPlays : -1, inPlay);
-                    var before = GC.GetAllocatedBytesForCurrentThread();
+                    host.Runtime.Scenes.LoadScene("Level" + level);
                     host.Step();
-                    var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                    FrameMarks.Log.End(measured ? play - WarmUpPlays : -1, inPlay, bytes);
-                    if (measured && !ended)
+                    host.RunUntil(() => host.Runtime.FindFirst<PlayerMotor>() is { Activated: true }, 600, "the level");
+                    host.Step(30);
+                    var player = host.Runtime.FindFirst<PlayerMotor>()!;
+                    var fight = host.Runtime.FindFirst<BossFightManager>(includeInactive: true);
+                    var tapping = play % 2 == 0;
+                    var what = What.None;
+                    foreach (var healthy in host.Runtime.FindAll<Healthy>())
                     {
-                        frames.Add(new Frame(play - WarmUpPlays, inPlay, bytes, what | PhaseOf(player, fight)));
+                        healthy.onDiedGeneric.AddListener(() => what |= What.Death);
                     }
 
-                    inPlay++;
-                }
-
-                foreach (var move in moves)
-                {
-                    var key = move switch { 'U' => Key.Up, 'D' => Key.Down, 'R' => Key.Right, _ => Key.Left };
-                    host.PressKey(key);
-                    Step(What.Move);
-                    host.ReleaseKey(key);
-                    do
+                    if (fight != null)
                     {
+                        player.GetComponent<ZivuAttackerBase>()!.onAttacked.AddListener(() => what |= What.Landed);
+                        fight.OnBossIntroStarted.AddListener(() => what |= What.Intro);
+                        fight.onFightStarted.AddListener(() => what |= What.FightStarted);
+                        fight.onFightEnded.AddListener(() => what |= What.FightEnded);
+                        fight.onFightWon.AddListener(() => what |= What.Won);
+                        fight.onFightLost.AddListener(() => what |= What.Lost);
+                    }
+
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    ended = false;
+                    var measured = play >= WarmUpPlays;
+                    var inPlay = 0;
+                    void Step(What doing)
+                    {
+                        what = doing;
+                        FrameMarks.Log.Begin(measured ? play - WarmUpPlays : -1, inPlay);
+                        var before = GC.GetAllocatedBytesForCurrentThread();
+                        host.Step();
+                        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                        FrameMarks.Log.End(measured ? play - WarmUpPlays : -1, inPlay, bytes);
+                        if (measured && !ended)
+                        {
+                            frames.Add(new Frame(play - WarmUpPlays, inPlay, bytes, what | PhaseOf(player, fight)));
+                        }
+
+                        inPlay++;
+                    }
+
+                    foreach (var move in moves)
+                    {
+                        var key = move switch { 'U' => Key.Up, 'D' => Key.Down, 'R' => Key.Right, _ => Key.Left };
+                        host.PressKey(key);
+                        Step(What.Move);
+                        host.ReleaseKey(key);
+                        do
+                        {
+                            Step(What.None);
+                        }
+                        while (player.IsMoving || player.MoveToCurrentTitleIE != null);
+
+                        // The opponents' turns: the next key waits for them, as a player's next swipe does.
+                        while (!ended && !player.Control.IsHeld(ControlHold.LevelEnded | ControlHold.Duel) && !Ready(host, player) && inPlay < 6000)
+                        {
+                            Step(What.None);
+                        }
+                    }
+
+                    // The duel (on a boss level) and the ending: Space pressed on one frame and let go the next.
+                    var duelFrame = 0;
+                    while (!ended && inPlay < 6000)
+                    {
+                        if (fight is { isFighting: true } && tapping && duelFrame++ % TapEvery == 0)
+                        {
+                            host.PressKey(Key.Space);
+                            Step(What.Tap);
+                            host.ReleaseKey(Key.Space);
+                            continue;
+                        }
+
                         Step(What.None);
                     }
-                    while (player.IsMoving || player.MoveToCurrentTitleIE != null);
 
-                    // The opponents' turns: the next key waits for them, as a player's next swipe does.
-                    while (!ended && !player.Control.IsHeld(ControlHold.LevelEnded | ControlHold.Duel) && !Ready(host, player) && inPlay < 6000)
+                    if (!ended)
                     {
-                        Step(What.None);
+                        throw new InvalidOperationException($"Level {level}, play {play}, did not end: {frames.Count} frames, fighting {fight?.isFighting}, starting {fight?.StartFightIE != null}, enemies left {host.Runtime.FindFirst<LevelManager>()?.remainingEnemies}.");
                     }
-                }
-
-                // The duel (on a boss level) and the ending: Space pressed on one frame and let go the next.
-                var duelFrame = 0;
-                while (!ended && inPlay < 6000)
-                {
-                    if (fight is { isFighting: true } && tapping && duelFrame++ % TapEvery == 0)
-                    {
-                        host.PressKey(Key.Space);
-                        Step(What.Tap);
-                        host.ReleaseKey(Key.Space);
-                        continue;
-                    }
-
-                    Step(What.None);
-                }
-
-                if (!ended)
-                {
-                    throw new InvalidOperationException($"Level {level}, play {play}, did not end: {frames.Count} frames, fighting {fight?.isFighting}, starting {fight?.StartFightIE != null}, enemies left {host.Runtime.FindFirst<LevelManager>()?.remainingEnemies}.");
                 }
             }
         }
-
-        try
+        finally
         {
-            Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
 
         var deaths = frames.Where(f => f.What.HasFlag(What.Death)).ToList();
